@@ -4,7 +4,7 @@ namespace Quarn.Assets;
 
 public static partial class ArtBook
 {
-    static readonly string[] FolderList = ["Marble"];
+    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones"];
 
     static void Register(List<(string, Func<SKPicture>)> list)
     {
@@ -13,6 +13,24 @@ public static partial class ArtBook
         {
             int tile = k;
             list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("Marble/Slab"), tile)));
+        }
+
+        for (int i = 0; i < StoneArt.Count; i++)
+        {
+            int stone = i;
+            list.Add(($"Stones/{stone}", () => StoneArt.Stone(stone)));
+        }
+
+        foreach (var mine in new[] { true, false })
+            foreach (var joker in new[] { false, true })
+                list.Add((PieceName(mine, joker), () => PieceArt.Piece(mine, joker)));
+        list.Add(("Piece/Empty", PieceArt.Empty));
+        foreach (var mine in new[] { true, false })
+        {
+            var side = mine ? "My" : "Op";
+            foreach (var v in StackValues)
+                list.Add(($"Piece/{side}/{v}", () => NumberedPiece(mine, false, v)));
+            list.Add(($"Piece/{side}/Joker", () => NumberedPiece(mine, true, 0)));
         }
     }
 }
