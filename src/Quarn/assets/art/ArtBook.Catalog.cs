@@ -4,7 +4,7 @@ namespace Quarn.Assets;
 
 public static partial class ArtBook
 {
-    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones"];
+    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown"];
 
     static void Register(List<(string, Func<SKPicture>)> list)
     {
@@ -20,6 +20,11 @@ public static partial class ArtBook
             int stone = i;
             list.Add(($"Stones/{stone}", () => StoneArt.Stone(stone)));
         }
+
+        list.Add(("Crown/Gold", CrownArt.GoldCrown));
+        list.Add(("Crown/Silver", CrownArt.SilverCrown));
+        list.Add(("Crown/Broken", CrownArt.BrokenCrown));
+        list.Add(("Crown/Blank", CrownArt.BlankCrown));
 
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })
