@@ -4,7 +4,7 @@ namespace Quarn.Assets;
 
 public static partial class ArtBook
 {
-    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown"];
+    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown", "Faces"];
 
     static void Register(List<(string, Func<SKPicture>)> list)
     {
@@ -19,6 +19,12 @@ public static partial class ArtBook
         {
             int stone = i;
             list.Add(($"Stones/{stone}", () => StoneArt.Stone(stone)));
+        }
+
+        for (int i = 0; i < FaceArt.Moods.Length; i++)
+        {
+            int mood = i;
+            list.Add(($"Faces/{FaceArt.Moods[mood]}", () => FaceArt.Face(mood)));
         }
 
         list.Add(("Crown/Gold", CrownArt.GoldCrown));
