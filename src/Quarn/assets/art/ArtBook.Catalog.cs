@@ -48,6 +48,11 @@ public static partial class ArtBook
             list.Add(($"NetworkSearch/{frame}", () => NetworkArt.SearchFrame(frame)));
         }
 
+        list.Add(("Background", BackgroundArt.Background));
+        list.Add(("Title", TitleArt.Title));
+        list.Add(("Title/Logo", TitleArt.Logo));
+        list.Add(("Title/Emblem", TitleArt.Emblem));
+
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })
                 list.Add((PieceName(mine, joker), () => PieceArt.Piece(mine, joker)));
