@@ -19,6 +19,8 @@ public class ContactSheetTests
             Assert.True(new FileInfo(Path.Combine(target, "contact-sheet.png")).Length > 10_000);
             if (!string.IsNullOrEmpty(folder))
             {
+                ArtRender.WriteTablePreview(folder, 1000, 5);
+                ArtRender.WriteTablePreview(folder, 1000, 4);
                 int size = int.TryParse(Environment.GetEnvironmentVariable("QUARN_ART_SIZE"), out var s) ? s : 512;
                 foreach (var name in ArtBook.PictureNames)
                 {

@@ -15,6 +15,11 @@ public static partial class ArtBook
             list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("Marble/Slab"), tile)));
         }
 
+        list.Add(("Board/Frame", BoardArt.Frame));
+        list.Add(("Board/Grid4", () => BoardArt.Grid(4)));
+        list.Add(("Board/Grid5", () => BoardArt.Grid(5)));
+        list.Add(("Cell/LastMark", BoardArt.LastMark));
+
         for (int i = 0; i < StoneArt.Count; i++)
         {
             int stone = i;
