@@ -53,6 +53,16 @@ public static partial class ArtBook
             list.Add(($"NetworkSearch/{frame}", () => NetworkArt.SearchFrame(frame)));
         }
 
+        list.Add(("Blank", IconArt.Blank));
+        list.Add(("OpType/FaceToFace", IconArt.FaceToFace));
+        list.Add(("OpType/Computer", IconArt.Computer));
+        list.Add(("OpType/Remote", IconArt.Remote));
+        list.Add(("Mask/FaceToFace", DecorArt.FaceToFaceMask));
+        list.Add(("Mask/Computer", DecorArt.ComputerMask));
+        list.Add(("Mask/Remote", DecorArt.RemoteMask));
+        list.Add(("HandShadow/Active", DecorArt.ActiveHandShadow));
+        list.Add(("HandShadow/Idle", DecorArt.IdleHandShadow));
+
         list.Add(("Background", BackgroundArt.Background));
         list.Add(("Title", TitleArt.Title));
         list.Add(("Title/Logo", TitleArt.Logo));
