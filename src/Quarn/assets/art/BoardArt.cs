@@ -23,7 +23,7 @@ internal static class BoardArt
     public static void DrawFrame(SKCanvas c, SKRect board)
     {
         float s = board.Width / BoardSize;
-        float band = board.Width * (FrameRatio - 1) / 2 * 0.82f;
+        float band = board.Width * (FrameRatio - 1) / 2 * 0.7f;
         var outer = SKRect.Inflate(board, band, band);
         using var outerShape = ArtKit.RoundRect(outer, 28 * s);
         using var ringBuilder = new SKPathBuilder();
@@ -34,7 +34,7 @@ internal static class BoardArt
         // Shadow on the table, kept out of the board opening.
         c.Save();
         c.ClipRect(board, SKClipOperation.Difference, antialias: true);
-        ArtKit.Shadow(c, outerShape, 0, 22 * s, 26 * s, new SKColor(0, 0, 0, 0xB0));
+        ArtKit.Shadow(c, outerShape, 0, 12 * s, 10 * s, new SKColor(0, 0, 0, 0xB0));
 
         using (var lacquer = ArtKit.Linear(new SKPoint(outer.Left, outer.Top), new SKPoint(outer.Right, outer.Bottom),
             [new SKColor(0x1C, 0x3A, 0x58), Palette.Navy, new SKColor(0x06, 0x10, 0x20)], [0f, 0.5f, 1f]))

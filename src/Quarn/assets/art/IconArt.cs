@@ -9,7 +9,12 @@ internal static class IconArt
     const float C = Size / 2;
 
     /// <summary>A fully transparent picture, for image slots that show nothing.</summary>
-    public static SKPicture Blank() => ArtKit.Record(16, 16, _ => { });
+    public static SKPicture Blank() => ArtKit.Record(16, 16, c =>
+    {
+        // An empty recording would lose its bounds; a clear rectangle keeps them.
+        using var clear = ArtKit.Fill(SKColors.Transparent);
+        c.DrawRect(0, 0, 16, 16, clear);
+    });
 
     public static SKPicture FaceToFace() => Badge(Palette.Teal, c =>
     {
