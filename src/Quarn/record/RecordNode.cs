@@ -52,49 +52,56 @@ internal readonly struct RecordNode
         return ref entry;
     }
 
-    /// <summary>The unescaped inside of a quoted value, without copying when nothing is escaped.</summary>
-    private ReadOnlySpan<char> Quoted(in RecordDoc.Entry e, string key)
+    /// <summary>
+    /// The unescaped inside of a quoted value: the text itself when nothing is escaped,
+    /// else unescaped into <paramref name="scratch"/> when it fits.
+    /// </summary>
+    private ReadOnlySpan<char> Quoted(in RecordDoc.Entry e, string key, Span<char> scratch)
     {
         if (e.Kind != RecordDoc.Kind.Quoted)
             throw new RecordFormatException($"The member \"{key}\" is not a quoted value.");
         var inner = doc.Text.AsSpan(e.ValueStart + 1, e.ValueEnd - e.ValueStart - 2);
-        return inner.IndexOf('\\') < 0 ? inner : QuarnUtility.Unescape(inner);
+        if (inner.IndexOf('\\') < 0)
+            return inner;
+        if (inner.Length <= scratch.Length)
+            return scratch[..QuarnUtility.UnescapeInto(inner, scratch)];
+        return QuarnUtility.Unescape(inner);
     }
 
     public int Int(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseInt(Quoted(e, key));
+        return QuarnUtility.ParseInt(Quoted(e, key, stackalloc char[32]));
     }
 
     public bool Bool(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseBool(Quoted(e, key));
+        return QuarnUtility.ParseBool(Quoted(e, key, stackalloc char[32]));
     }
 
     public float Float(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseFloat(Quoted(e, key));
+        return QuarnUtility.ParseFloat(Quoted(e, key, stackalloc char[64]));
     }
 
     public Guid Guid(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseGuid(Quoted(e, key));
+        return QuarnUtility.ParseGuid(Quoted(e, key, stackalloc char[64]));
     }
 
     public DateTime DateTime(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseDateTime(Quoted(e, key));
+        return QuarnUtility.ParseDateTime(Quoted(e, key, stackalloc char[64]));
     }
 
     public T Enum<T>(string key) where T : struct, System.Enum
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseEnum<T>(Quoted(e, key));
+        return QuarnUtility.ParseEnum<T>(Quoted(e, key, stackalloc char[64]));
     }
 
     /// <summary>A text member; the bare word null reads as a missing text.</summary>
