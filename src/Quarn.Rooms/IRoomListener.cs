@@ -21,7 +21,7 @@ public interface IRoomListener
     void OnJoinRandomFailed(RoomError error, string message) { }
     /// <summary>Another member entered, or an inactive one came back.</summary>
     void OnMemberEntered(RoomMember member) { }
-    /// <summary>Another member left; <see cref="RoomMember.IsInactive"/> tells whether it is kept as inactive.</summary>
+    /// <summary>Another member left (<see cref="RoomMember.HasLeft"/>) or became inactive (<see cref="RoomMember.IsInactive"/>).</summary>
     void OnMemberLeft(RoomMember member) { }
     void OnMasterClientSwitched(RoomMember newMaster) { }
     void OnRoomPropertiesChanged(IReadOnlyDictionary<string, PropertyValue?> changes) { }

@@ -139,7 +139,11 @@ public sealed class RoomClient : IRoomClient, IRoomWriter
             var member = r.Member(actor);
             if (member is null || member.IsLocal) return;
             if (inactive) member.IsInactive = true;
-            else r.Remove(member);
+            else
+            {
+                member.HasLeft = true;
+                r.Remove(member);
+            }
             Notify(l => l.OnMemberLeft(member));
         })));
         c.On<PropertyChange>(HubNames.RoomPropertiesChanged, ch => Post(gen, () => InRoomDo(r =>

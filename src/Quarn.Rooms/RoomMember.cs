@@ -27,6 +27,8 @@ public sealed class RoomMember
     public string Nickname { get; private set; }
     /// <summary>Lost its connection or left as inactive, and is kept in the room for the player time-to-live.</summary>
     public bool IsInactive { get; internal set; }
+    /// <summary>Removed from the room (left for good, or its time-to-live ran out).</summary>
+    public bool HasLeft { get; internal set; }
     public bool IsMaster => _room.MasterActor == Actor;
     public IReadOnlyDictionary<string, PropertyValue> Properties => _properties;
 

@@ -89,7 +89,7 @@ internal sealed class TestClient : IRoomListener, IAsyncDisposable
     public void OnJoinRoomFailed(RoomError error, string message) => Fail(error, "JoinFailed");
     public void OnJoinRandomFailed(RoomError error, string message) => Fail(error, "RandomFailed");
     public void OnMemberEntered(RoomMember member) => Events.Add("Entered:" + member.Actor);
-    public void OnMemberLeft(RoomMember member) => Events.Add((member.IsInactive ? "Inactive:" : "Left:") + member.Actor);
+    public void OnMemberLeft(RoomMember member) => Events.Add((member.HasLeft ? "Left:" : "Inactive:") + member.Actor);
     public void OnMasterClientSwitched(RoomMember newMaster) => Events.Add("Master:" + newMaster.Actor);
     public void OnRoomPropertiesChanged(IReadOnlyDictionary<string, PropertyValue?> changes) => RoomChanges.Add(new(changes));
     public void OnMemberPropertiesChanged(RoomMember member, IReadOnlyDictionary<string, PropertyValue?> changes) => MemberChanges.Add((member, new(changes)));
