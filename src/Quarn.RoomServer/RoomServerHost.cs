@@ -11,7 +11,8 @@ public static class RoomServerHost
 {
     public const string DefaultUrl = "http://127.0.0.1:5055";
 
-    public static WebApplication Build(string[] args)
+    /// <param name="configure">Extra set-up before the app is built (tests add a log sink here).</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
@@ -25,9 +26,10 @@ public static class RoomServerHost
             o.EnableDetailedErrors = false;
         });
 
-        var orleans = builder.Configuration.GetSection("Orleans");
-        builder.UseOrleans(silo => ConfigureSilo(silo, orleans));
+        var cluster = builder.Configuration.GetSection("Cluster");
+        builder.UseOrleans(silo => ConfigureSilo(silo, cluster));
 
+        configure?.Invoke(builder);
         var app = builder.Build();
         app.MapHub<RoomHub>(HubNames.Path);
         if (builder.Configuration.GetValue<bool>($"{RoomServerOptions.Section}:{nameof(RoomServerOptions.EnableRelayBaseline)}"))
@@ -44,7 +46,7 @@ public static class RoomServerHost
         var gatewayPort = c.GetValue("GatewayPort", 30000);
         var clusterId = c["ClusterId"] ?? "quarn";
         var serviceId = c["ServiceId"] ?? "quarn-rooms";
-        switch ((c["Clustering"] ?? "Localhost").ToLowerInvariant())
+        switch ((c["Mode"] ?? "Localhost").ToLowerInvariant())
         {
             case "localhost":
                 silo.UseLocalhostClustering(siloPort, gatewayPort, null, serviceId, clusterId);
@@ -56,14 +58,14 @@ public static class RoomServerHost
                 silo.Configure<ClusterOptions>(o => { o.ClusterId = clusterId; o.ServiceId = serviceId; });
                 break;
             case "redis":
-                var redis = c["RedisConnectionString"] ?? throw new InvalidOperationException("Orleans:RedisConnectionString is not set");
+                var redis = c["RedisConnectionString"] ?? throw new InvalidOperationException("Cluster:RedisConnectionString is not set");
                 silo.UseRedisClustering(redis);
                 var advertised = c["AdvertisedAddress"] is { Length: > 0 } a ? IPAddress.Parse(a) : IPAddress.Loopback;
                 silo.ConfigureEndpoints(advertised, siloPort, gatewayPort, listenOnAnyHostAddress: c.GetValue("ListenOnAnyAddress", false));
                 silo.Configure<ClusterOptions>(o => { o.ClusterId = clusterId; o.ServiceId = serviceId; });
                 break;
             default:
-                throw new InvalidOperationException("Orleans:Clustering must be Localhost, Development or Redis");
+                throw new InvalidOperationException("Cluster:Mode must be Localhost, Development or Redis");
         }
         // Protocol types cross grain calls as JSON, so the client library stays free of Orleans.
         silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace == typeof(PropertyValue).Namespace));

@@ -1,4 +1,3 @@
-using Orleans.Concurrency;
 using Quarn.Rooms.Protocol;
 
 namespace Quarn.RoomServer.Grains;
@@ -77,8 +76,8 @@ public interface IRoomGrain : IGrainWithStringKey
 /// <summary>One per game version: the visible rooms, for random joins and room lists.</summary>
 public interface ILobbyGrain : IGrainWithStringKey
 {
-    [OneWay] Task Update(RoomListing listing);
-    [OneWay] Task Remove(string name, long version);
+    Task Update(RoomListing listing);
+    Task Remove(string name, long version);
     Task<string[]> FindRandom(Dictionary<string, PropertyValue>? filter, int count);
     Task<RoomListEntry[]> Subscribe(string connectionId, IGatewayObserver gateway);
     Task Unsubscribe(string connectionId);

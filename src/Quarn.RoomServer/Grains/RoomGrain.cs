@@ -90,7 +90,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         if (_master == 0) _master = member.Actor;
         await Notify(Others(member), m => Push(m, HubNames.MemberEntered, p => p with { Member = member.Info(_options.PublishUserIds) }));
         await Notify([member], m => Push(m, HubNames.Joined, p => p with { Snapshot = Snapshot(member) }));
-        UpdateListing();
+        await UpdateListing();
         return new(Reply.Ok, member.Actor);
     }
 
@@ -136,7 +136,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         if (masterChanged)
             await Notify(Others(member), m => Push(m, HubNames.MasterChanged, p => p with { Actor = _master }));
         await Notify([member], m => Push(m, HubNames.Joined, p => p with { Snapshot = Snapshot(member) }));
-        UpdateListing();
+        await UpdateListing();
         return member.Actor;
     }
 
@@ -161,7 +161,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         if (m.Actor != _master) return new Reply(RoomError.NotAllowed, "only the master client writes room properties");
         if (!Apply(_properties, changes)) return new Reply(RoomError.TableFull, "too many room properties");
         await Notify(Others(m), o => Push(o, HubNames.RoomPropertiesChanged, p => p with { Change = new PropertyChange(actor, 0, changes) }));
-        if (changes.Keys.Any(k => _lobbyKeys.Contains(k))) UpdateListing();
+        if (changes.Keys.Any(k => _lobbyKeys.Contains(k))) await UpdateListing();
         return Reply.Ok;
     }
 
@@ -183,7 +183,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         _open = open ?? _open;
         _visible = visible ?? _visible;
         await Notify(Others(m), o => Push(o, HubNames.RoomFlagsChanged, p => p with { Flag = _open, Flag2 = _visible }));
-        UpdateListing();
+        await UpdateListing();
         return Reply.Ok;
     }
 
@@ -234,7 +234,7 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         _members.Remove(m);
         m.TtlTimer?.Dispose();
         await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = actor, Flag = false }));
-        UpdateListing();
+        await UpdateListing();
     }
 
     private async Task AfterDeparture(int actor)
@@ -247,11 +247,11 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         }
         if (!Active.Any())
         {
-            if (_options.EmptyRoomTtlMs <= 0) { RemoveRoom(); return; }
-            _emptyTimer ??= this.RegisterGrainTimer(static (g, _) => { g.RemoveRoom(); return Task.CompletedTask; }, this,
+            if (_options.EmptyRoomTtlMs <= 0) { await RemoveRoom(); return; }
+            _emptyTimer ??= this.RegisterGrainTimer(static (g, _) => g.RemoveRoom(), this,
                 TimeSpan.FromMilliseconds(_options.EmptyRoomTtlMs), Timeout.InfiniteTimeSpan);
         }
-        UpdateListing();
+        await UpdateListing();
     }
 
     private void StopEmptyTimer()
@@ -260,32 +260,33 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         _emptyTimer = null;
     }
 
-    private void RemoveRoom()
+    private async Task RemoveRoom()
     {
         if (!_exists) return;
         StopEmptyTimer();
         foreach (var m in _members) m.TtlTimer?.Dispose();
         _members.Clear();
         _exists = false;
-        if (_listed) Lobby.Remove(_name, ++_listingVersion).Ignore();
+        if (_listed) await Lobby.Remove(_name, ++_listingVersion);
         _listed = false;
         _properties = new(StringComparer.Ordinal);
         DeactivateOnIdle();
     }
 
-    private void UpdateListing()
+    /// <summary>Awaited, so a room is drawable at random by the time the call that changed it returns.</summary>
+    private async Task UpdateListing()
     {
         if (!_exists) return;
         if (_visible)
         {
             var lobbyProps = _properties.Where(kv => _lobbyKeys.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
-            Lobby.Update(new RoomListing(_name, _open, _members.Count, _options.MaxMembers, lobbyProps, ++_listingVersion)).Ignore();
+            await Lobby.Update(new RoomListing(_name, _open, _members.Count, _options.MaxMembers, lobbyProps, ++_listingVersion));
             _listed = true;
         }
         else if (_listed)
         {
             // Invisible rooms are unknown to the lobby: never listed, never drawn at random.
-            Lobby.Remove(_name, ++_listingVersion).Ignore();
+            await Lobby.Remove(_name, ++_listingVersion);
             _listed = false;
         }
     }
