@@ -85,8 +85,8 @@ internal sealed class DemoScene : View
             var t = row.Add(new Label("Text", $"<b>Match {i}</b>  <color=#8E681F>vs Computer</color>  <size=18>2026-12-{i:00}</size>", 22) { Wrap = false });
             t.Stretch(12, 0, 12, 0);
         }
-        // Force the list to keep the spare height of the form.
-        form.ChildControlHeight = false;
+        // The list takes whatever height the form has left.
+        form.ChildControlHeight = true;
 
         // Right: a carousel of stages, a grid of stones and a star-shaped mask.
         Carousel = Right.Add(new ScrollView("Stages", horizontal: true, vertical: false));
@@ -131,8 +131,8 @@ internal sealed class DemoScene : View
         var portrait = Ui?.IsPortrait ?? false;
         if (portrait)
         {
-            Left.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.52f));
-            Right.SetAnchors(new Vector2(0, 0.52f), new Vector2(1, 1));
+            Left.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.56f));
+            Right.SetAnchors(new Vector2(0, 0.56f), new Vector2(1, 1));
             Left.OffsetMin = new Vector2(24, 100); Left.OffsetMax = new Vector2(-24, -12);
             Right.OffsetMin = new Vector2(24, 12); Right.OffsetMax = new Vector2(-24, -24);
         }
