@@ -81,11 +81,15 @@ public class MarkupTests
         var label = f.Canvas.Add(new Widgets.Label("L", "<size=30>cached</size> text " + Guid.NewGuid(), 24));
         label.SizeDelta = new System.Numerics.Vector2(300, 60);
         f.Host.RunFrames(2);
-        var before = TextLayoutCache.ShapeCount;
+        var layout = label.Layout;
         f.Host.RunFrames(10);
-        Assert.Equal(before, TextLayoutCache.ShapeCount);
+        Assert.Same(layout, label.Layout);
+        Assert.Same(layout, TextLayoutCache.Get(label.Text, 24, false, true, 300, 1));
         label.Text = "changed " + Guid.NewGuid();
         f.Host.RunFrames(1);
-        Assert.True(TextLayoutCache.ShapeCount > before);
+        Assert.NotSame(layout, label.Layout);
+        label.SizeDelta = new System.Numerics.Vector2(200, 60);
+        var narrower = label.Layout;
+        Assert.NotSame(narrower, TextLayoutCache.Get(label.Text, 24, false, true, 300, 1));
     }
 }

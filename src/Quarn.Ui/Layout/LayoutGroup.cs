@@ -164,9 +164,30 @@ public abstract class LinearLayout : LayoutGroup
             total = innerAlong;
             spare = 0;
         }
-        else if (controlAlong && spare < 0 && total > 0)
+        if (controlAlong && spare < 0)
         {
-            // Too little room: shrink every child by the same factor rather than spill out of the group.
+            // Too little room: flexible children give up theirs first.
+            float flexSize = 0, flexWeight = 0;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var f = _vertical ? items[i].FlexibleHeight : items[i].FlexibleWidth;
+                if (f > 0) { flexSize += alongSizes[i]; flexWeight += f; }
+            }
+            if (flexSize > 0)
+            {
+                var cut = MathF.Min(-spare, flexSize);
+                for (var i = 0; i < items.Count; i++)
+                {
+                    var f = _vertical ? items[i].FlexibleHeight : items[i].FlexibleWidth;
+                    if (f > 0) alongSizes[i] = MathF.Max(0, alongSizes[i] - cut * alongSizes[i] / flexSize);
+                }
+                total -= cut;
+                spare += cut;
+            }
+        }
+        if (controlAlong && spare < -0.01f && total > 0)
+        {
+            // Still too little: shrink every child by the same factor rather than spill out of the group.
             var gaps = Spacing * Math.Max(0, items.Count - 1);
             var sizes = total - gaps;
             var factor = sizes > 0 ? MathF.Max(0, innerAlong - gaps) / sizes : 0;

@@ -159,7 +159,8 @@ public class ScrollView : View
         _dragging = true;
         _dragPointer = e.PointerId;
         _velocity = Vector2.Zero;
-        _dragStartLocal = _viewport.WorldToLocal(e.Position);
+        // From the press point, so the content stays under the finger across the drag threshold.
+        _dragStartLocal = _viewport.WorldToLocal(e.PressPosition);
         _dragStartOffset = _offset;
     }
 
