@@ -207,7 +207,7 @@ public class WidgetTests
         f.Host.RunFrames(5);
         Assert.Equal(settled, sv.Offset.Y);
         sv.Inertia = false;
-        f.Host.Drag(200, 700, 200, -2300, 8);
+        f.Host.Drag(200, 480, 200, -2500, 8);
         Assert.Equal(sv.MaxOffset.Y, sv.Offset.Y, 1);
     }
 
