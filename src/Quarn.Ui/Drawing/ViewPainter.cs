@@ -6,7 +6,8 @@ namespace Quarn.Ui.Drawing;
 /// <summary>Walks the tree back to front and lets each view draw itself in its own local space.</summary>
 internal static class ViewPainter
 {
-    private static readonly SKPaint s_debug = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0xFF, 0x40, 0x80, 0xC0) };
+    [ThreadStatic] private static SKPaint? t_debug;
+    private static SKPaint s_debug => t_debug ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0xFF, 0x40, 0x80, 0xC0) };
 
     public static void DrawTree(SKCanvas canvas, View root, DrawContext context, bool debug)
     {
