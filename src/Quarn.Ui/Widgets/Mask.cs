@@ -11,6 +11,7 @@ namespace Quarn.Ui.Widgets;
 public class Mask : View
 {
     private readonly SKPaint _dstIn = new() { BlendMode = SKBlendMode.DstIn, IsAntialias = true };
+    private readonly SKRoundRect _round = new();
 
     public Mask(string? name = null) : base(name)
     {
@@ -38,7 +39,11 @@ public class Mask : View
     {
         if (Sprite == null)
         {
-            if (CornerRadius > 0) canvas.ClipRoundRect(new SKRoundRect(rect, CornerRadius), SKClipOperation.Intersect, true);
+            if (CornerRadius > 0)
+            {
+                _round.SetRect(rect, CornerRadius, CornerRadius);
+                canvas.ClipRoundRect(_round, SKClipOperation.Intersect, true);
+            }
             else canvas.ClipRect(rect, SKClipOperation.Intersect, true);
             return;
         }
@@ -53,5 +58,9 @@ public class Mask : View
         Sprite?.Draw(canvas, rect, _dstIn);
     }
 
-    protected override void OnDestroy() => _dstIn.Dispose();
+    protected override void OnDestroy()
+    {
+        _dstIn.Dispose();
+        _round.Dispose();
+    }
 }

@@ -22,6 +22,7 @@ public class TextInput : Selectable
     private float _scroll;
     private double _blinkStart;
     private readonly SKPaint _paint = new() { IsAntialias = true };
+    private readonly SKRoundRect _clip = new();
 
     public TextInput(string? name = null, string placeholder = "") : base(name)
     {
@@ -231,7 +232,8 @@ public class TextInput : Selectable
         Paints.RoundRect(canvas, r, radius, focused ? SKColors.White : Palette.Ivory, a);
         // An inner shadow along the top makes the field read as sunk into the panel.
         canvas.Save();
-        canvas.ClipRoundRect(new SKRoundRect(r, radius), SKClipOperation.Intersect, true);
+        _clip.SetRect(r, radius, radius);
+        canvas.ClipRoundRect(_clip, SKClipOperation.Intersect, true);
         var top = new SKRect(r.Left - 4, r.Top - 10, r.Right + 4, r.Top + 2);
         Paints.DropShadow(canvas, top, 6, 4, 2, new SKColor(0x40, 0x30, 0x10, 0x50), a);
         canvas.Restore();
@@ -266,5 +268,9 @@ public class TextInput : Selectable
         canvas.Restore();
     }
 
-    protected override void OnDestroy() => _paint.Dispose();
+    protected override void OnDestroy()
+    {
+        _paint.Dispose();
+        _clip.Dispose();
+    }
 }
