@@ -468,6 +468,11 @@ public class View
 
     // ---- frame hooks ----
 
+    /// <summary>Called once, just before the first Update this view gets (when it is first active in a frame).</summary>
+    protected internal virtual void Start() { }
+
+    internal bool Started;
+
     /// <summary>Called once per frame on every active view, parents before children.</summary>
     protected internal virtual void Update(float dt) { }
 

@@ -153,3 +153,78 @@ public class LayoutTests
         Assert.Throws<InvalidOperationException>(() => root.SetParent(a));
     }
 }
+
+public class LifecycleTests
+{
+    private sealed class Counting : View
+    {
+        public int Starts, Updates;
+        public int UpdatesAtStart = -1;
+        protected internal override void Start() { Starts++; UpdatesAtStart = Updates; }
+        protected internal override void Update(float dt) => Updates++;
+    }
+
+    [Fact]
+    public void Start_runs_once_before_the_first_update_of_an_active_view()
+    {
+        using var f = new Fixture();
+        var v = new Counting { Active = false };
+        f.Canvas.Add(v);
+        f.Host.RunFrames(2);
+        Assert.Equal(0, v.Starts);
+        v.Active = true;
+        f.Host.RunFrames(3);
+        Assert.Equal(1, v.Starts);
+        Assert.Equal(0, v.UpdatesAtStart);
+        Assert.Equal(3, v.Updates);
+    }
+
+    [Fact]
+    public void Update_runs_parents_before_children_and_skips_hidden_subtrees()
+    {
+        using var f = new Fixture();
+        var order = new List<string>();
+        var parent = f.Canvas.Add(new Probe("P", order));
+        parent.Add(new Probe("C1", order)).Add(new Probe("G", order));
+        var hidden = parent.Add(new Probe("C2", order));
+        hidden.Add(new Probe("H", order));
+        hidden.Active = false;
+        f.Host.RunFrames(1);
+        Assert.Equal(new[] { "P", "C1", "G" }, order);
+    }
+
+    private sealed class Probe(string name, List<string> log) : View(name)
+    {
+        protected internal override void Update(float dt) => log.Add(Name);
+    }
+
+    [Fact]
+    public void Disabled_layout_leaves_children_in_place()
+    {
+        using var f = new Fixture();
+        var g = f.Canvas.Add(new Layout.VerticalLayout("G") { LayoutEnabled = false });
+        g.Place(0, 0, 100, 100);
+        var c = g.Add(new View("C"));
+        c.Place(0, 0, 10, 10, 50, 60);
+        f.Host.RunFrames(1);
+        Assert.Equal(new System.Numerics.Vector2(50, 60), c.AnchoredPosition);
+        g.LayoutEnabled = true;
+        f.Host.RunFrames(1);
+        Assert.Equal(0, c.WorldBounds.Top, 2);
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_the_program()
+    {
+        var root = new UiRoot();
+        var log = new List<string>();
+        root.Paused += p => log.Add($"paused {p}");
+        root.Quitting += () => log.Add("quit");
+        var life = (Hosting.IAppLifecycle)root;
+        life.SetPaused(true);
+        life.SetPaused(true);
+        life.SetPaused(false);
+        life.Quit();
+        Assert.Equal(new[] { "paused True", "paused False", "quit" }, log);
+    }
+}

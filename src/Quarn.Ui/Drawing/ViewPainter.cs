@@ -27,7 +27,10 @@ internal static class ViewPainter
         canvas.SetMatrix(world);
         context.Alpha = alpha;
         context.Rect = rect;
-        v.Draw(canvas, context);
+        // Views wholly outside the clip (rows scrolled away) skip their own drawing; their children are still visited.
+        var probe = rect;
+        probe.Inflate(32, 32); // shadows and overhanging glyphs reach a little past the rectangle
+        if (!canvas.QuickReject(probe)) v.Draw(canvas, context);
         if (debug)
         {
             canvas.SetMatrix(world);

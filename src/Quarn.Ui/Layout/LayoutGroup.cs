@@ -24,6 +24,9 @@ public abstract class LayoutGroup : View
 
     protected LayoutGroup(string? name) : base(name) { }
 
+    /// <summary>Off leaves the children where they are (for example while a long text is being put in place).</summary>
+    public bool LayoutEnabled { get; set; } = true;
+
     public Padding Padding { get; set; }
     public float Spacing { get; set; }
     public ChildAlignment ChildAlignment { get; set; } = ChildAlignment.UpperLeft;
