@@ -185,6 +185,7 @@ public sealed class SecurityTests(ServerFixture fx) : IClassFixture<ServerFixtur
         await b.Leave(true);
         await Task.Delay(400);
 
+        Assert.Contains(fx.Server.Logs.Lines, l => l.Contains("Quarn.RoomServer"));
         Assert.DoesNotContain(fx.Server.Logs.Lines, l => l.Contains(password) || l.Contains(text));
     }
 }
