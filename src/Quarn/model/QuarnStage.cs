@@ -69,7 +69,7 @@ public sealed class QuarnStage : IEquatable<QuarnStage>, IRecordText
         return -1;
     }
 
-    public static string?[] PresetNames => Array.ConvertAll(Presets, static s => s.name);
+    public static string[] PresetNames => Array.ConvertAll(Presets, static s => s.name ?? "");
 
     public static bool operator ==(QuarnStage? a, QuarnStage? b) => a is null ? b is null : a.Equals(b);
 

@@ -4,7 +4,7 @@ namespace Quarn.Assets;
 
 public static partial class ArtBook
 {
-    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown", "Faces"];
+    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown", "Faces", "Network", "NetworkSearch"];
 
     static void Register(List<(string, Func<SKPicture>)> list)
     {
@@ -31,6 +31,22 @@ public static partial class ArtBook
         list.Add(("Crown/Silver", CrownArt.SilverCrown));
         list.Add(("Crown/Broken", CrownArt.BrokenCrown));
         list.Add(("Crown/Blank", CrownArt.BlankCrown));
+
+        list.Add(("Caption/Win", CaptionArt.WinCaption));
+        list.Add(("Caption/Lose", CaptionArt.LoseCaption));
+        list.Add(("Caption/Draw", CaptionArt.DrawCaption));
+        list.Add(("RecordRow/Win", CaptionArt.WinRow));
+        list.Add(("RecordRow/Lose", CaptionArt.LoseRow));
+        list.Add(("RecordRow/Draw", CaptionArt.DrawRow));
+
+        list.Add(("Network/Connected", () => NetworkArt.Sign(NetworkArt.Look.Connected)));
+        list.Add(("Network/Connecting", () => NetworkArt.Sign(NetworkArt.Look.Connecting)));
+        list.Add(("Network/Disconnected", () => NetworkArt.Sign(NetworkArt.Look.Disconnected)));
+        for (int i = 0; i < 4; i++)
+        {
+            int frame = i;
+            list.Add(($"NetworkSearch/{frame}", () => NetworkArt.SearchFrame(frame)));
+        }
 
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })

@@ -34,6 +34,7 @@ internal static class ArtKit
     }
 
     public static SKTypeface Bold => Typeface("DejaVu Sans", SKFontStyle.Bold);
+    public static SKTypeface Heavy => Typeface("DejaVu Sans", SKFontStyle.Bold);
     public static SKTypeface Display => Typeface("C059", SKFontStyle.Bold);
 
     /// <summary>Outline of a line of text, scaled to fit <paramref name="box"/> and centred in it.</summary>
@@ -57,6 +58,14 @@ internal static class ArtKit
             .PostConcat(SKMatrix.CreateScale(k, k))
             .PostConcat(SKMatrix.CreateTranslation(box.MidX, box.MidY));
         return Transformed(unscaled, m);
+    }
+
+    /// <summary>Outline of a line of capitals whose ink is <paramref name="height"/> tall, centred on a point.</summary>
+    public static SKPath TextPathAt(string text, SKTypeface face, float height, SKPoint centre, float letterSpacing = 0f)
+    {
+        using var sized = TextPath(text, face, new SKRect(0, 0, 100000, height), letterSpacing);
+        var b = sized.TightBounds;
+        return Transformed(sized, SKMatrix.CreateTranslation(centre.X - b.MidX, centre.Y - b.MidY));
     }
 
     /// <summary>A noise paint tinted with one colour, its alpha following the noise.</summary>
