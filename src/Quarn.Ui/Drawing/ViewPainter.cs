@@ -38,7 +38,7 @@ internal static class ViewPainter
         if (count == 0) return;
         if (v.ClipChildren)
         {
-            canvas.Save();
+            var saved = canvas.Save();
             canvas.SetMatrix(world);
             context.Alpha = alpha;
             v.BeginChildClip(canvas, rect, context);
@@ -47,7 +47,7 @@ internal static class ViewPainter
             canvas.SetMatrix(world);
             context.Alpha = alpha;
             v.EndChildClip(canvas, rect, context);
-            canvas.Restore();
+            canvas.RestoreToCount(saved);
         }
         else
         {
