@@ -30,7 +30,7 @@ public sealed class SoundView : View
 
     private IReadOnlyList<AudioClip>? _seClip;
 
-    /// <summary>The music clips by music number; BGM0 is rendered the first time this is read.</summary>
+    /// <summary>The music clips by music number; BGM0 is rendered when it is first played.</summary>
     public IReadOnlyList<AudioClip> thisSmClip
     {
         get => _smClip ??= SoundBook.Music;
