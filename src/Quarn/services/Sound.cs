@@ -51,6 +51,16 @@ public static partial class Sound
         return true;
     }
 
+    /// <summary>
+    /// As above, with the volumes looked up on every use, so that a preferences record loaded
+    /// or replaced later is the one that counts (<c>() =&gt; game.preferences</c>).
+    /// </summary>
+    public static bool Init(SoundView snd, Func<ISoundVolumes?> volumes, IReadOnlyList<AudioClip?> thisSeClip, IReadOnlyList<AudioClip?> thisSmClip)
+    {
+        ArgumentNullException.ThrowIfNull(volumes);
+        return Init(snd, new SoundVolumesVia(volumes), thisSeClip, thisSmClip);
+    }
+
     private static SoundView? _master;
 
     /// <summary>The master view went away (the app is closing): silence its channels.</summary>

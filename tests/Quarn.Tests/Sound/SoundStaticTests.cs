@@ -55,4 +55,27 @@ public sealed class SoundStaticTests : IDisposable
         Assert.Equal(SM.BGM0, SoundMusic);
         Assert.Contains("sm0", device.Played);
     }
+
+    [Fact]
+    public void Volumes_looked_up_through_the_owner_follow_a_replaced_record()
+    {
+        SoundVolumes? prefs = null;
+        var device = new FakeAudioDevice();
+        var view = new SoundView(device) { thisSeClip = Clips("se", 16), thisSmClip = Clips("sm", 1) };
+        Assert.True(Init(view, () => prefs, view.thisSeClip, view.thisSmClip));
+        Assert.True(view.master);
+
+        // No record loaded yet: nothing to read, writes go nowhere.
+        Assert.Equal(0f, SeVolume);
+        SeVolume = 0.3f;
+
+        prefs = new SoundVolumes { seVolume = 0.9f, smVolume = 0.4f };
+        SeVolume = -1f;
+        Assert.All(Engine!.EffectSources, s => Assert.Equal(0.9f, s.Volume));
+        SmVolume = 0.7f;
+        Assert.Equal(0.7f, prefs.smVolume);
+
+        prefs = new SoundVolumes { seVolume = 0.2f };
+        Assert.Equal(0.2f, SeVolume);
+    }
 }
