@@ -51,6 +51,13 @@ public sealed class SoundView : View
         return view;
     }
 
+    /// <summary>As above, reading the volumes through <paramref name="volumes"/> on every use (<c>() =&gt; game.preferences</c>).</summary>
+    public static SoundView make(View parent, IAudioDevice device, Func<ISoundVolumes?> volumes, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(volumes);
+        return make(parent, device, new SoundVolumesVia(volumes), clock);
+    }
+
     protected override void Update(float dt)
     {
         if (master) Sound.Update(dt);
