@@ -16,6 +16,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public static IAudioDevice Open(ILogger log)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {

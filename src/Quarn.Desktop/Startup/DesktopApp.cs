@@ -86,8 +86,8 @@ internal static class DesktopApp
         {
             LogLevel.Trace => Raylib_cs.TraceLogLevel.All,
             LogLevel.Debug => Raylib_cs.TraceLogLevel.Info,
-            LogLevel.Information or LogLevel.Warning => Raylib_cs.TraceLogLevel.Warning,
-            LogLevel.Error => Raylib_cs.TraceLogLevel.Error,
+            LogLevel.Information => Raylib_cs.TraceLogLevel.Warning,
+            LogLevel.Warning or LogLevel.Error => Raylib_cs.TraceLogLevel.Error,
             _ => Raylib_cs.TraceLogLevel.None,
         });
 

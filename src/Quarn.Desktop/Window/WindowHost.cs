@@ -43,6 +43,7 @@ internal sealed class WindowHost : IDisposable
     private bool _fullScreen;
     private bool _windowOpen;
     private long _frame;
+    private volatile bool _signalled;
 
     public WindowHost(WindowHostOptions options, ILogger log)
     {
@@ -95,6 +96,9 @@ internal sealed class WindowHost : IDisposable
         var paced = stats != null || !_options.VSync;
         var pacingStart = 0L;
         var last = Stopwatch.GetTimestamp();
+        // A terminal's Ctrl+C or a session's SIGTERM closes the window like its close button, so state is saved.
+        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
 
         while (true)
         {
@@ -106,7 +110,7 @@ internal sealed class WindowHost : IDisposable
             RaylibInputPoller.Poll(_raw);
             if (_clickWatch != null) _clickRecovery.Apply(_raw, _clickWatch.ReadPresses);
             _mapper.Map(_raw, _input);
-            if (Raylib.WindowShouldClose()) _input.QuitRequested = true;
+            if (Raylib.WindowShouldClose() || _signalled) _input.QuitRequested = true;
             if (_input.Keys.Contains(HostKey.FullScreen)) SetFullScreen(!_fullScreen);
             _inputLog?.Write(_frame, _input);
 
@@ -147,7 +151,8 @@ internal sealed class WindowHost : IDisposable
                 else if (_frame == 90)
                 {
                     paced = true;
-                    var refresh = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+                    var reported = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                    var refresh = reported >= 30 ? reported : 60;
                     var period = Stopwatch.GetElapsedTime(pacingStart).TotalSeconds / 60;
                     if (period < 0.6 / refresh)
                     {
@@ -159,6 +164,12 @@ internal sealed class WindowHost : IDisposable
 
             if (_input.QuitRequested || driver.QuitRequested) return 0;
         }
+    }
+
+    private void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
     }
 
     private static double SinceProcessStart()

@@ -164,6 +164,15 @@ public abstract class LinearLayout : LayoutGroup
             total = innerAlong;
             spare = 0;
         }
+        else if (controlAlong && spare < 0 && total > 0)
+        {
+            // Too little room: shrink every child by the same factor rather than spill out of the group.
+            var gaps = Spacing * Math.Max(0, items.Count - 1);
+            var sizes = total - gaps;
+            var factor = sizes > 0 ? MathF.Max(0, innerAlong - gaps) / sizes : 0;
+            for (var i = 0; i < items.Count; i++) alongSizes[i] *= factor;
+            spare = 0;
+        }
 
         var pos = (_vertical ? Padding.Top : Padding.Left) + MathF.Max(0, spare) * (_vertical ? AlignY : AlignX);
         for (var i = 0; i < items.Count; i++)

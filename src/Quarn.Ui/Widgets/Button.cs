@@ -35,6 +35,9 @@ public class Button : Selectable
 
     public ButtonLook Look { get; set; }
 
+    /// <summary>Room for the caption at its full size, plus padding; layout groups use it.</summary>
+    public override float PreferredWidth => Caption.PreferredWidth + 48;
+
     internal readonly GradientCache Gradient = new();
 
     public event Action? Click;

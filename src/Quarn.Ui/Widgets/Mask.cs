@@ -42,7 +42,8 @@ public class Mask : View
             else canvas.ClipRect(rect, SKClipOperation.Intersect, true);
             return;
         }
-        canvas.ClipRect(rect, SKClipOperation.Intersect, true);
+        // A hard clip: with an anti-aliased one the edge pixels would escape the picture's alpha.
+        canvas.ClipRect(rect, SKClipOperation.Intersect, false);
         canvas.SaveLayer(rect, null);
     }
 

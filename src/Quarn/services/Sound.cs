@@ -38,10 +38,36 @@ public static partial class Sound
         return true;
     }
 
+    /// <summary>
+    /// Sets up the channels on the sound view <paramref name="snd"/> once per run and makes it the
+    /// master that drives the music; later calls do nothing.
+    /// </summary>
+    public static bool Init(SoundView snd, ISoundVolumes volumes, IReadOnlyList<AudioClip?> thisSeClip, IReadOnlyList<AudioClip?> thisSmClip)
+    {
+        ArgumentNullException.ThrowIfNull(snd);
+        if (!Init(snd.Device, volumes, thisSeClip, thisSmClip, snd.Clock)) return false;
+        snd.master = true;
+        _master = snd;
+        return true;
+    }
+
+    private static SoundView? _master;
+
+    /// <summary>The master view went away (the app is closing): silence its channels.</summary>
+    internal static void Detach(SoundView snd)
+    {
+        if (!ReferenceEquals(_master, snd) || _engine is null) return;
+        foreach (var s in _engine.EffectSources) s.Stop();
+        foreach (var s in _engine.MusicSources) s.Stop();
+        snd.master = false;
+        _master = null;
+    }
+
     /// <summary>Forgets the engine so that a test can start a fresh run.</summary>
     internal static void Reset()
     {
         _engine = null;
+        _master = null;
         _mute = false;
         _fadeIn = _fadeOut = _interval = 0f;
     }

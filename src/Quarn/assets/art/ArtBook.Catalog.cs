@@ -15,6 +15,11 @@ public static partial class ArtBook
             list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("Marble/Slab"), tile)));
         }
 
+        list.Add(("Board/Frame", BoardArt.Frame));
+        list.Add(("Board/Grid4", () => BoardArt.Grid(4)));
+        list.Add(("Board/Grid5", () => BoardArt.Grid(5)));
+        list.Add(("Cell/LastMark", BoardArt.LastMark));
+
         for (int i = 0; i < StoneArt.Count; i++)
         {
             int stone = i;
@@ -47,6 +52,21 @@ public static partial class ArtBook
             int frame = i;
             list.Add(($"NetworkSearch/{frame}", () => NetworkArt.SearchFrame(frame)));
         }
+
+        list.Add(("Blank", IconArt.Blank));
+        list.Add(("OpType/FaceToFace", IconArt.FaceToFace));
+        list.Add(("OpType/Computer", IconArt.Computer));
+        list.Add(("OpType/Remote", IconArt.Remote));
+        list.Add(("Mask/FaceToFace", DecorArt.FaceToFaceMask));
+        list.Add(("Mask/Computer", DecorArt.ComputerMask));
+        list.Add(("Mask/Remote", DecorArt.RemoteMask));
+        list.Add(("HandShadow/Active", DecorArt.ActiveHandShadow));
+        list.Add(("HandShadow/Idle", DecorArt.IdleHandShadow));
+
+        list.Add(("Background", BackgroundArt.Background));
+        list.Add(("Title", TitleArt.Title));
+        list.Add(("Title/Logo", TitleArt.Logo));
+        list.Add(("Title/Emblem", TitleArt.Emblem));
 
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })
