@@ -12,7 +12,7 @@ public static partial class ArtBook
         for (int k = 0; k < MarbleArt.Grid * MarbleArt.Grid; k++)
         {
             int tile = k;
-            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("MarbleSlab"), tile)));
+            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(tile)));
         }
 
         list.Add(("Board/Frame", BoardArt.Frame));
