@@ -81,6 +81,8 @@ public static partial class ArtBook
         list.Add(("Title", TitleArt.Title));
         list.Add(("Title/Logo", TitleArt.Logo));
         list.Add(("Title/Emblem", TitleArt.Emblem));
+        list.Add(("Title/Mask", () => TitleArt.Mask(menu: false)));
+        list.Add(("Title/MenuMask", () => TitleArt.Mask(menu: true)));
 
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })
