@@ -41,16 +41,16 @@ internal static class ArtKit
     static readonly Lock FontLock = new();
     static readonly Dictionary<string, SKTypeface> Faces = new();
 
-    /// <summary>A system typeface by family, falling back to the default sans so lettering never vanishes.</summary>
-    public static SKTypeface Typeface(string family, SKFontStyle style)
+    /// <summary>The first of the families the system has, in the given style; never null, so lettering never vanishes.</summary>
+    public static SKTypeface Typeface(SKFontStyle style, params string[] families)
     {
-        var key = $"{family}/{style.Weight}/{style.Slant}";
+        var key = $"{string.Join(",", families)}/{style.Weight}/{style.Slant}";
         lock (FontLock)
         {
             if (!Faces.TryGetValue(key, out var face))
             {
-                face = SKFontManager.Default.MatchFamily(family, style)
-                    ?? SKFontManager.Default.MatchFamily("DejaVu Sans", style)
+                face = families.Select(f => SKFontManager.Default.MatchFamily(f, style)).FirstOrDefault(f => f is not null)
+                    ?? SKFontManager.Default.MatchFamily(null, style)
                     ?? SKTypeface.Default;
                 Faces[key] = face;
             }
@@ -58,9 +58,11 @@ internal static class ArtKit
         }
     }
 
-    public static SKTypeface Bold => Typeface("DejaVu Sans", SKFontStyle.Bold);
-    public static SKTypeface Heavy => Typeface("DejaVu Sans", SKFontStyle.Bold);
-    public static SKTypeface Display => Typeface("C059", SKFontStyle.Bold);
+    /// <summary>The sans for numbers and captions.</summary>
+    public static SKTypeface Bold => Typeface(SKFontStyle.Bold, "DejaVu Sans", "Verdana", "Arial", "Liberation Sans");
+
+    /// <summary>The classic serif of the logotype and stage names.</summary>
+    public static SKTypeface Serif => Typeface(SKFontStyle.Bold, "C059", "Century Schoolbook", "P052", "Palatino Linotype", "Georgia", "DejaVu Serif");
 
     /// <summary>Outline of a line of text, scaled to fit <paramref name="box"/> and centred in it.</summary>
     public static SKPath TextPath(string text, SKTypeface face, SKRect box, float letterSpacing = 0f)
@@ -245,17 +247,6 @@ internal static class ArtKit
         float t = 1 / (1 + 0.3275911f * z);
         float y = t * (0.254829592f + t * (-0.284496736f + t * (1.421413741f + t * (-1.453152027f + t * 1.061405429f)))) * MathF.Exp(-z * z);
         return x >= 0 ? y : 2 - y;
-    }
-
-    /// <summary>Glossy highlight: a white-to-clear gradient inside the upper part of a shape.</summary>
-    public static void Gloss(SKCanvas c, SKPath shape, SKRect area, float alpha)
-    {
-        c.Save();
-        c.ClipPath(shape, antialias: true);
-        using var p = Linear(new SKPoint(area.MidX, area.Top), new SKPoint(area.MidX, area.Bottom),
-            [SKColors.White.Fade(alpha), SKColors.White.Fade(0f)]);
-        c.DrawOval(area, p);
-        c.Restore();
     }
 
     public static SKPath Star(SKPoint c, float outer, float inner, int points, float rotation = -MathF.PI / 2)

@@ -40,7 +40,7 @@ internal static class TitleArt
         c.Restore();
     });
 
-    static SKTypeface LogoFace => ArtKit.Typeface("C059", SKFontStyle.Bold);
+    static SKTypeface LogoFace => ArtKit.Serif;
 
     static void DrawLogo(SKCanvas c, SKPoint centre, bool shadows = true)
     {
