@@ -12,7 +12,7 @@ internal static class BackgroundArt
     public const float Size = 2400f;
     const float C = Size / 2;
 
-    static readonly Lazy<SKImage> Felt = new(() => ArtKit.Bake(1024, Size, c =>
+    static readonly Lazy<SKImage> Felt = new(() => ArtKit.Bake(512, Size, c =>
     {
         var all = new SKRect(0, 0, Size, Size);
         using (var baseFill = ArtKit.Radial(new SKPoint(C, C * 0.85f), Size * 0.75f,

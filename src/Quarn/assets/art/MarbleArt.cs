@@ -24,7 +24,15 @@ internal static class MarbleArt
         });
     }
 
-    static readonly Lazy<SKImage> Body = new(() => ArtKit.Bake(1024, SlabSize, c =>
+    // Clouds and vein hazes hold no detail finer than a few pixels at half resolution; baking them
+    // finer only costs start-up time (wide blurs over the whole slab are the slow part).
+    static readonly Lazy<SKImage> Body = new(() => ArtKit.Bake(512, SlabSize, c =>
+    {
+        Clouds(c);
+        DrawVeins(c, soft: true);
+    }));
+
+    static void Clouds(SKCanvas c)
     {
         var all = new SKRect(0, 0, SlabSize, SlabSize);
         using (var baseFill = ArtKit.Linear(new SKPoint(0, 0), new SKPoint(SlabSize, SlabSize),
@@ -42,8 +50,7 @@ internal static class MarbleArt
             c.DrawRect(all, smoke);
         using (var milk = ArtKit.NoiseBand(0.008f, 3, 5f, SKColors.White, 0.5f, 0.75f, 0.5f, local: grainDir, live: true))
             c.DrawRect(all, milk);
-        DrawVeins(c, soft: true);
-    }));
+    }
 
     /// <summary>The sharp vein cores, as filled outlines in slab units.</summary>
     static readonly Lazy<List<(SKPath Path, SKColor Color)>> Cores = new(() =>
