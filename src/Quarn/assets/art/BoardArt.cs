@@ -163,6 +163,19 @@ internal static class BoardArt
         c.Restore();
     }
 
+    /// <summary>A soft glow inside a cell, for the cell a dragged piece is over.</summary>
+    public static SKPicture Hover() => ArtKit.Record(CellMark, CellMark, c =>
+    {
+        var r = new SKRect(10, 10, CellMark - 10, CellMark - 10);
+        using (var wash = ArtKit.Radial(new SKPoint(CellMark / 2, CellMark / 2), CellMark * 0.62f,
+            [ArtPalette.GoldLight.Fade(0.05f), ArtPalette.GoldLight.Fade(0.22f), ArtPalette.Gold.Fade(0.5f)], [0f, 0.6f, 1f]))
+            c.DrawRoundRect(r, 14, 14, wash);
+        using var edge = ArtKit.Stroke(ArtPalette.GoldLight.Fade(0.9f), 4);
+        c.DrawRoundRect(r, 14, 14, edge);
+        using var inner = ArtKit.Stroke(SKColors.White.Fade(0.45f), 1.5f);
+        c.DrawRoundRect(SKRect.Inflate(r, -6, -6), 10, 10, inner);
+    });
+
     /// <summary>The mark on the cell of the current move: glowing gold corner brackets that leave the middle clear.</summary>
     public static SKPicture LastMark() => ArtKit.Record(CellMark, CellMark, c =>
     {

@@ -13,6 +13,17 @@ internal static class PieceArt
 
     public static SKPicture Piece(bool mine, bool joker) => ArtKit.Record(Size, Size, c => Draw(c, mine, joker));
 
+    /// <summary>A golden halo to lay under a piece that is lifted or selected.</summary>
+    public static SKPicture Halo() => ArtKit.Record(Size, Size, c =>
+    {
+        using var glow = ArtKit.Radial(new SKPoint(C, C), C - 2,
+            [ArtPalette.GoldLight.Fade(0f), ArtPalette.GoldLight.Fade(0f), ArtPalette.GoldLight.Fade(0.85f), ArtPalette.Gold.Fade(0.35f), ArtPalette.Gold.Fade(0f)],
+            [0f, 0.72f, 0.84f, 0.92f, 1f]);
+        c.DrawCircle(C, C, C - 2, glow);
+        using var ring = ArtKit.Stroke(SKColors.White.Fade(0.8f), 2.5f);
+        c.DrawCircle(C, C, (C - 2) * 0.84f, ring);
+    });
+
     /// <summary>An empty socket, for a stack that is used up.</summary>
     public static SKPicture Empty() => ArtKit.Record(Size, Size, c =>
     {
