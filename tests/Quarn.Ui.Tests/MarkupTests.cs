@@ -28,7 +28,21 @@ public class MarkupTests
     [InlineData("<size=30", "<size=30")]
     [InlineData("<", "<")]
     [InlineData("", "")]
+    [InlineData("<noparse><size=30>x</size></noparse>y", "<size=30>x</size>y")]
+    [InlineData("<size=30>a<noparse></size></noparse>b</size>", "a</size>b|30")]
     public void Size_markup_and_malformed_tags(string input, string expected) => Assert.Equal(expected, Render(input));
+
+    [Theory]
+    [InlineData("plain name")]
+    [InlineData("<size=200>huge")]
+    [InlineData("evil</noparse><size=90>x")]
+    [InlineData("<noparse>")]
+    public void Escaped_user_text_shows_as_written(string name)
+    {
+        var spans = Markup.Parse("<size=30>" + Markup.Escape(name) + "</size>", 20);
+        Assert.Equal(name, string.Concat(spans.Select(s => s.Text)));
+        Assert.All(spans, s => Assert.Equal((float?)30, s.Size));
+    }
 
     [Fact]
     public void Colour_and_bold_nest_with_size()
