@@ -71,6 +71,13 @@ public class MarkupTests
         Assert.Equal(1, noWrap.LineCount);
         Assert.True(noWrap.Width > 200);
 
+        var url = TextLayoutCache.Get("see https://example.com/a/very/long/path/that/cannot/fit/on/one/line ok", 20, false, false, 150, 1);
+        Assert.True(url.LineCount >= 4);
+        Assert.All(url.Lines, l => Assert.True(l.Width <= 150.5f, $"line {l.Width}"));
+        // Soft-wrapped lines follow one another with no character lost.
+        for (var i = 1; i < url.LineCount; i++) Assert.Equal(url.Lines[i - 1].Start + url.Lines[i - 1].Length, url.Lines[i].Start);
+        Assert.Equal(url.PlainText.Length, url.Lines[^1].Start + url.Lines[^1].Length);
+
         var hard = TextLayoutCache.Get("one\ntwo\n", 20, false, false, float.PositiveInfinity, 1);
         Assert.Equal(3, hard.LineCount);
         Assert.Equal(4, hard.Lines[1].Start);
