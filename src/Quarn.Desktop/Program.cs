@@ -1,1 +1,3 @@
-return 0;
+using Quarn.Desktop.Startup;
+
+return DesktopApp.Run(args, Console.Out, Console.Error);

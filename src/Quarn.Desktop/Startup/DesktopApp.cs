@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Quarn.Desktop.Audio;
+using Quarn.Desktop.Diagnostics;
+using Quarn.Desktop.Services;
+using Quarn.Desktop.Window;
+using Quarn.Ui.Audio;
+using Quarn.Ui.Hosting;
+
+namespace Quarn.Desktop.Startup;
+
+/// <summary>Start-up: options, settings, logging, data folder, then the window or the headless host.</summary>
+internal static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            stderr.WriteLine($"quarn: {parsed.Error}");
+            stderr.WriteLine();
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        IConfigurationRoot config;
+        try
+        {
+            config = SettingsBuilder.Build(options, AppContext.BaseDirectory);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException)
+        {
+            stderr.WriteLine($"quarn: appsettings.json is unreadable ({e.Message}); continuing without it");
+            config = SettingsBuilder.Build(options, AppContext.BaseDirectory, withJsonFile: false);
+        }
+        var settings = DesktopSettings.Read(config);
+
+        using var logs = LoggerFactory.Create(b => b
+            .SetMinimumLevel(settings.LogLevel)
+            .AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "HH:mm:ss.fff ";
+            })
+            .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace));
+        var log = logs.CreateLogger("Quarn.Desktop");
+        foreach (var w in settings.Warnings) log.LogWarning("{Warning}", w);
+
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDirectory, config["DataDirectory"], Environment.GetEnvironmentVariable,
+                DataFolder.Home, DataFolder.CurrentOs);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"quarn: cannot use the data folder: {e.Message}");
+            return ExitFailure;
+        }
+        log.LogDebug("Data folder {DataDirectory}", dataDir);
+
+        var startScreen = options.Gallery ? AppStart.Gallery : AppStart.Game;
+        if (options.Headless)
+            return Headless.HeadlessRunner.Run(options, settings, config, dataDir, logs, stderr);
+
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            stderr.WriteLine($"quarn: {problem}");
+            return ExitNoDisplay;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(settings.LogLevel switch
+        {
+            LogLevel.Trace => Raylib_cs.TraceLogLevel.All,
+            LogLevel.Debug => Raylib_cs.TraceLogLevel.Info,
+            LogLevel.Information => Raylib_cs.TraceLogLevel.Warning,
+            LogLevel.Warning or LogLevel.Error => Raylib_cs.TraceLogLevel.Error,
+            _ => Raylib_cs.TraceLogLevel.None,
+        });
+
+        using var window = new WindowHost(new WindowHostOptions
+        {
+            DataDirectory = dataDir,
+            Raster = settings.Raster,
+            VSync = settings.VSync,
+            Size = options.Size,
+            InputLogPath = settings.InputLog,
+            BenchFrames = settings.BenchFrames,
+            StartTimestamp = start,
+        }, log);
+
+        var audio = RaylibAudioDevice.Open(log);
+        try
+        {
+            var tilt = new PointerTilt(settings.Tilt);
+            var platform = new Platform
+            {
+                Clipboard = new RaylibClipboard(),
+                UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser")),
+                Tilt = tilt,
+                Audio = audio,
+                Settings = config,
+                DataDirectory = dataDir,
+                Logs = logs,
+                Seed = settings.Seed,
+            };
+
+            IFrameDriver driver;
+            try
+            {
+                driver = CreateDriver(settings.Driver, platform, startScreen, window.Note);
+            }
+            catch (NotSupportedException e)
+            {
+                stderr.WriteLine($"quarn: {e.Message}");
+                return ExitFailure;
+            }
+
+            if (!window.Open())
+            {
+                stderr.WriteLine("quarn: cannot open a window on this display (use --headless to run without one)");
+                return ExitNoDisplay;
+            }
+            try
+            {
+                return window.Run(driver, audio, tilt);
+            }
+            finally
+            {
+                (driver as IDisposable)?.Dispose();
+            }
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    internal static IFrameDriver CreateDriver(DiagnosticDriver diagnostic, Platform platform, AppStart start, Action<string>? note) =>
+        diagnostic switch
+        {
+            DiagnosticDriver.Empty => new EmptyDriver(),
+            DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note),
+            _ => AppEntry.Create(platform, start),
+        };
+}
