@@ -1,6 +1,4 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Quarn.RoomServer;
 
-app.MapGet("/", () => "Hello World!");
-
+var app = RoomServerHost.Build(args);
 app.Run();

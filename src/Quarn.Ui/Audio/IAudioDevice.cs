@@ -25,7 +25,10 @@ public sealed class AudioClip
 /// <summary>One playing voice: a clip, play and stop, volume, loop, mute.</summary>
 public interface IAudioSource
 {
+    /// <summary>Setting a different clip stops the source.</summary>
     AudioClip? Clip { get; set; }
+
+    /// <summary>Plays the clip from its beginning; restarts it when it is already playing.</summary>
     void Play();
     void Stop();
     bool IsPlaying { get; }

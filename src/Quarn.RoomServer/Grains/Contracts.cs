@@ -1,0 +1,95 @@
+using Quarn.Rooms.Protocol;
+
+namespace Quarn.RoomServer.Grains;
+
+/// <summary>How a connection asks to enter a room.</summary>
+public enum EnterKind
+{
+    Create = 0,
+    Join = 1,
+    JoinOrCreate = 2,
+    Rejoin = 3,
+    Random = 4,
+}
+
+/// <summary>Who is entering, and where notifications for it must go.</summary>
+[GenerateSerializer, Immutable]
+public sealed record EnterRequest(
+    [property: Id(0)] EnterKind Kind,
+    [property: Id(1)] RoomOptions? Options,
+    [property: Id(2)] string UserId,
+    [property: Id(3)] byte[] SecretHash,
+    [property: Id(4)] string Nickname,
+    [property: Id(5)] string ConnectionId,
+    [property: Id(6)] IGatewayObserver Gateway,
+    [property: Id(7)] Dictionary<string, PropertyValue>? Filter);
+
+[GenerateSerializer, Immutable]
+public sealed record EnterResult([property: Id(0)] Reply Reply, [property: Id(1)] int Actor);
+
+/// <summary>What a room tells its lobby about itself; <see cref="Version"/> orders one-way updates.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomListing(
+    [property: Id(0)] string Name,
+    [property: Id(1)] bool IsOpen,
+    [property: Id(2)] int MemberCount,
+    [property: Id(3)] int MaxMembers,
+    [property: Id(4)] Dictionary<string, PropertyValue> LobbyProperties,
+    [property: Id(5)] long Version);
+
+/// <summary>One message for one client connection, carried from a grain to the gateway that holds it.</summary>
+[GenerateSerializer, Immutable]
+public sealed record Push
+{
+    [Id(0)] public required string ConnectionId { get; init; }
+    [Id(1)] public required string Method { get; init; }
+    [Id(2)] public RoomSnapshot? Snapshot { get; init; }
+    [Id(3)] public MemberInfo? Member { get; init; }
+    [Id(4)] public PropertyChange? Change { get; init; }
+    [Id(5)] public int Actor { get; init; }
+    [Id(6)] public bool Flag { get; init; }
+    [Id(7)] public bool Flag2 { get; init; }
+    [Id(8)] public RoomListEntry[]? List { get; init; }
+    /// <summary>The room key, for pushes that end a connection's membership.</summary>
+    [Id(9)] public string? RoomKey { get; init; }
+    [Id(10)] public Reply? Reason { get; init; }
+}
+
+/// <summary>One per gateway: queues pushes for the connections it holds.</summary>
+public interface IGatewayObserver : IGrainObserver
+{
+    Task Deliver(Push[] pushes);
+}
+
+/// <summary>One room, keyed "gameVersion/roomName".</summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<EnterResult> Enter(EnterRequest request);
+    Task<Reply> Leave(int actor, string connectionId, bool becomeInactive);
+    Task ConnectionLost(int actor, string connectionId);
+    Task<Reply> SetRoomProperties(int actor, string connectionId, Dictionary<string, PropertyValue?> changes);
+    Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Dictionary<string, PropertyValue?> changes);
+    Task<Reply> SetFlags(int actor, string connectionId, bool? open, bool? visible);
+    Task<int> GetMemberCount();
+}
+
+/// <summary>One per game version: the visible rooms, for random joins and room lists.</summary>
+public interface ILobbyGrain : IGrainWithStringKey
+{
+    Task Update(RoomListing listing);
+    Task Remove(string name, long version);
+    Task<string[]> FindRandom(Dictionary<string, PropertyValue>? filter, int count);
+    Task<RoomListEntry[]> Subscribe(string connectionId, IGatewayObserver gateway);
+    Task Unsubscribe(string connectionId);
+}
+
+internal static class RoomKeys
+{
+    public static string Of(string version, string name) => version + "/" + name;
+
+    public static (string Version, string Name) Split(string key)
+    {
+        var slash = key.IndexOf('/');
+        return (key[..slash], key[(slash + 1)..]);
+    }
+}

@@ -1,0 +1,326 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Options;
+using Quarn.Rooms.Protocol;
+
+namespace Quarn.RoomServer.Grains;
+
+/// <summary>
+/// One room: its properties, members in join order, the master and the time-to-live timers.
+/// Calls are not interleaved, and every notification is handed to the gateways before the
+/// call returns, so each connection sees the room's changes in the order they happened.
+/// </summary>
+[CollectionAgeLimit(AlwaysActive = true)]
+internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
+{
+    private static readonly TimeSpan DeliverTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly List<Member> _members = [];
+    private Dictionary<string, PropertyValue> _properties = new(StringComparer.Ordinal);
+    private string _version = "";
+    private string _name = "";
+    private bool _exists;
+    private RoomOptions _options = new();
+    private string[] _lobbyKeys = [];
+    private bool _open;
+    private bool _visible;
+    private int _nextActor = 1;
+    private int _master;
+    private IGrainTimer? _emptyTimer;
+    private bool _listed;
+    private long _listingVersion;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        (_version, _name) = RoomKeys.Split(this.GetPrimaryKeyString());
+        return Task.CompletedTask;
+    }
+
+    private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(_version);
+
+    private IEnumerable<Member> Active => _members.Where(m => !m.Inactive);
+
+    private static EnterResult Fail(RoomError error, string message) => new(new Reply(error, message), 0);
+
+    public Task<int> GetMemberCount() => Task.FromResult(_exists ? _members.Count : -1);
+
+    public async Task<EnterResult> Enter(EnterRequest r)
+    {
+        if (!_exists)
+        {
+            switch (r.Kind)
+            {
+                case EnterKind.Random: return Fail(RoomError.NoMatchingRoom, "no matching room");
+                case EnterKind.Join:
+                case EnterKind.Rejoin: return Fail(RoomError.RoomNotFound, "no such room");
+            }
+            Open(r.Options!);
+        }
+        else
+        {
+            if (r.Kind == EnterKind.Create) return Fail(RoomError.RoomExists, "a room of that name exists");
+            var existing = _members.FirstOrDefault(m => m.UserId == r.UserId);
+            if (r.Kind == EnterKind.Rejoin)
+            {
+                if (existing is null || !CryptographicOperations.FixedTimeEquals(existing.SecretHash, r.SecretHash))
+                    return Fail(RoomError.RejoinRefused, "not a member of this room");
+                return new(Reply.Ok, await Return(existing, r));
+            }
+            if (existing is not null) return Fail(RoomError.UserAlreadyInRoom, "that user is already in the room");
+            var full = _members.Count >= _options.MaxMembers;
+            if (r.Kind == EnterKind.Random)
+            {
+                if (!_open || !_visible || full || !Matches(r.Filter))
+                    return Fail(RoomError.NoMatchingRoom, "no matching room");
+            }
+            else if (!_open) return Fail(RoomError.RoomClosed, "the room is closed");
+            else if (full) return Fail(RoomError.RoomFull, "the room is full");
+        }
+
+        var member = new Member
+        {
+            Actor = _nextActor++,
+            UserId = r.UserId,
+            SecretHash = r.SecretHash,
+            Nickname = r.Nickname,
+            ConnectionId = r.ConnectionId,
+            Gateway = r.Gateway,
+        };
+        _members.Add(member);
+        StopEmptyTimer();
+        if (_master == 0) _master = member.Actor;
+        await Notify(Others(member), m => Push(m, HubNames.MemberEntered, p => p with { Member = member.Info(_options.PublishUserIds) }));
+        await Notify([member], m => Push(m, HubNames.Joined, p => p with { Snapshot = Snapshot(member) }));
+        await UpdateListing();
+        return new(Reply.Ok, member.Actor);
+    }
+
+    private void Open(RoomOptions o)
+    {
+        _exists = true;
+        _options = o;
+        _open = o.IsOpen;
+        _visible = o.IsVisible;
+        _lobbyKeys = o.LobbyPropertyKeys?.Distinct().ToArray() ?? [];
+        _properties = o.InitialProperties is null
+            ? new(StringComparer.Ordinal)
+            : new(o.InitialProperties, StringComparer.Ordinal);
+        _nextActor = 1;
+        _master = 0;
+        _listingVersion = 0;
+        log.LogDebug("room opened, {Count} properties", _properties.Count);
+    }
+
+    private async Task<int> Return(Member member, EnterRequest r)
+    {
+        if (!member.Inactive && member.ConnectionId != r.ConnectionId)
+        {
+            // The same installation came back on a new connection before the old one was noticed as gone.
+            await Notify([member], m => new Push
+            {
+                ConnectionId = m.ConnectionId!, Method = HubNames.Removed, RoomKey = this.GetPrimaryKeyString(),
+                Reason = new Reply(RoomError.UserAlreadyInRoom, "rejoined from another connection"),
+            });
+        }
+        var wasInactive = member.Inactive;
+        member.TtlTimer?.Dispose();
+        member.TtlTimer = null;
+        member.Inactive = false;
+        member.ConnectionId = r.ConnectionId;
+        member.Gateway = r.Gateway;
+        member.Nickname = r.Nickname;
+        StopEmptyTimer();
+        var masterChanged = _master == 0;
+        if (masterChanged) _master = member.Actor;
+        if (wasInactive)
+            await Notify(Others(member), m => Push(m, HubNames.MemberEntered, p => p with { Member = member.Info(_options.PublishUserIds) }));
+        if (masterChanged)
+            await Notify(Others(member), m => Push(m, HubNames.MasterChanged, p => p with { Actor = _master }));
+        await Notify([member], m => Push(m, HubNames.Joined, p => p with { Snapshot = Snapshot(member) }));
+        await UpdateListing();
+        return member.Actor;
+    }
+
+    public async Task<Reply> Leave(int actor, string connectionId, bool becomeInactive)
+    {
+        var m = Caller(actor, connectionId);
+        if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
+        await Drop(m, becomeInactive);
+        return Reply.Ok;
+    }
+
+    public async Task ConnectionLost(int actor, string connectionId)
+    {
+        var m = Caller(actor, connectionId);
+        if (m is not null) await Drop(m, true);
+    }
+
+    public async Task<Reply> SetRoomProperties(int actor, string connectionId, Dictionary<string, PropertyValue?> changes)
+    {
+        var m = Caller(actor, connectionId);
+        if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
+        if (m.Actor != _master) return new Reply(RoomError.NotAllowed, "only the master client writes room properties");
+        if (!Apply(_properties, changes)) return new Reply(RoomError.TableFull, "too many room properties");
+        await Notify(Others(m), o => Push(o, HubNames.RoomPropertiesChanged, p => p with { Change = new PropertyChange(actor, 0, changes) }));
+        if (changes.Keys.Any(k => _lobbyKeys.Contains(k))) await UpdateListing();
+        return Reply.Ok;
+    }
+
+    public async Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Dictionary<string, PropertyValue?> changes)
+    {
+        var m = Caller(actor, connectionId);
+        if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
+        if (target != actor) return new Reply(RoomError.NotAllowed, "a member writes only its own properties");
+        if (!Apply(m.Properties, changes)) return new Reply(RoomError.TableFull, "too many member properties");
+        await Notify(Others(m), o => Push(o, HubNames.MemberPropertiesChanged, p => p with { Change = new PropertyChange(actor, actor, changes) }));
+        return Reply.Ok;
+    }
+
+    public async Task<Reply> SetFlags(int actor, string connectionId, bool? open, bool? visible)
+    {
+        var m = Caller(actor, connectionId);
+        if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
+        if (m.Actor != _master) return new Reply(RoomError.NotAllowed, "only the master client opens, closes or hides the room");
+        _open = open ?? _open;
+        _visible = visible ?? _visible;
+        await Notify(Others(m), o => Push(o, HubNames.RoomFlagsChanged, p => p with { Flag = _open, Flag2 = _visible }));
+        await UpdateListing();
+        return Reply.Ok;
+    }
+
+    private Member? Caller(int actor, string connectionId) =>
+        _exists ? _members.FirstOrDefault(m => m.Actor == actor && !m.Inactive && m.ConnectionId == connectionId) : null;
+
+    private static bool Apply(Dictionary<string, PropertyValue> table, Dictionary<string, PropertyValue?> changes)
+    {
+        var added = changes.Count(kv => kv.Value is not null && !table.ContainsKey(kv.Key));
+        var removed = changes.Count(kv => kv.Value is null && table.ContainsKey(kv.Key));
+        if (table.Count + added - removed > Limits.MaxPropertiesPerTable) return false;
+        foreach (var (key, value) in changes)
+        {
+            if (value is null) table.Remove(key);
+            else table[key] = value;
+        }
+        return true;
+    }
+
+    private bool Matches(Dictionary<string, PropertyValue>? filter) =>
+        filter is null || filter.All(kv => _lobbyKeys.Contains(kv.Key) &&
+                                           _properties.TryGetValue(kv.Key, out var v) && v.Equals(kv.Value));
+
+    private async Task Drop(Member m, bool becomeInactive)
+    {
+        if (becomeInactive && _options.PlayerTtlMs > 0)
+        {
+            m.Inactive = true;
+            m.ConnectionId = null;
+            m.Gateway = null;
+            m.TtlTimer = this.RegisterGrainTimer(static (s, _) => s.Grain.Expire(s.Actor), (Grain: this, m.Actor),
+                TimeSpan.FromMilliseconds(_options.PlayerTtlMs), Timeout.InfiniteTimeSpan);
+            await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = m.Actor, Flag = true }));
+        }
+        else
+        {
+            _members.Remove(m);
+            m.TtlTimer?.Dispose();
+            await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = m.Actor, Flag = false }));
+        }
+        await AfterDeparture(m.Actor);
+    }
+
+    private async Task Expire(int actor)
+    {
+        var m = _members.FirstOrDefault(x => x.Actor == actor && x.Inactive);
+        if (m is null) return;
+        _members.Remove(m);
+        m.TtlTimer?.Dispose();
+        await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = actor, Flag = false }));
+        await UpdateListing();
+    }
+
+    private async Task AfterDeparture(int actor)
+    {
+        if (_master == actor)
+        {
+            // Mastership passes to the next active member in join order.
+            _master = Active.FirstOrDefault()?.Actor ?? 0;
+            if (_master != 0) await Notify(Active, o => Push(o, HubNames.MasterChanged, p => p with { Actor = _master }));
+        }
+        if (!Active.Any())
+        {
+            if (_options.EmptyRoomTtlMs <= 0) { await RemoveRoom(); return; }
+            _emptyTimer ??= this.RegisterGrainTimer(static (g, _) => g.RemoveRoom(), this,
+                TimeSpan.FromMilliseconds(_options.EmptyRoomTtlMs), Timeout.InfiniteTimeSpan);
+        }
+        await UpdateListing();
+    }
+
+    private void StopEmptyTimer()
+    {
+        _emptyTimer?.Dispose();
+        _emptyTimer = null;
+    }
+
+    private async Task RemoveRoom()
+    {
+        if (!_exists) return;
+        StopEmptyTimer();
+        foreach (var m in _members) m.TtlTimer?.Dispose();
+        _members.Clear();
+        _exists = false;
+        if (_listed) await Lobby.Remove(_name, ++_listingVersion);
+        _listed = false;
+        _properties = new(StringComparer.Ordinal);
+        DeactivateOnIdle();
+    }
+
+    /// <summary>Awaited, so a room is drawable at random by the time the call that changed it returns.</summary>
+    private async Task UpdateListing()
+    {
+        if (!_exists) return;
+        if (_visible)
+        {
+            var lobbyProps = _properties.Where(kv => _lobbyKeys.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
+            await Lobby.Update(new RoomListing(_name, _open, _members.Count, _options.MaxMembers, lobbyProps, ++_listingVersion));
+            _listed = true;
+        }
+        else if (_listed)
+        {
+            // Invisible rooms are unknown to the lobby: never listed, never drawn at random.
+            await Lobby.Remove(_name, ++_listingVersion);
+            _listed = false;
+        }
+    }
+
+    private RoomSnapshot Snapshot(Member you) => new(
+        _name, _options.MaxMembers, _open, _visible, _options.PublishUserIds, _options.PlayerTtlMs, _options.EmptyRoomTtlMs,
+        _lobbyKeys, new Dictionary<string, PropertyValue>(_properties),
+        _members.Select(m => m.Info(_options.PublishUserIds || m == you)).ToArray(), _master, you.Actor);
+
+    private IEnumerable<Member> Others(Member m) => Active.Where(o => o != m);
+
+    private static Push Push(Member to, string method, Func<Push, Push> fill) =>
+        fill(new Push { ConnectionId = to.ConnectionId!, Method = method });
+
+    /// <summary>Hands one push per member to the members' gateways; a gateway that fails loses its members' connections.</summary>
+    private async Task Notify(IEnumerable<Member> to, Func<Member, Push> make)
+    {
+        var targets = to.Where(m => m.Gateway is not null && m.ConnectionId is not null).ToList();
+        if (targets.Count == 0) return;
+        var failed = new List<Member>();
+        var sends = targets.GroupBy(m => m.Gateway!).Select(async g =>
+        {
+            try
+            {
+                await g.Key.Deliver(g.Select(make).ToArray()).WaitAsync(DeliverTimeout);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("gateway unreachable, {Count} connections dropped: {Error}", g.Count(), e.GetType().Name);
+                lock (failed) failed.AddRange(g);
+            }
+        });
+        await Task.WhenAll(sends);
+        foreach (var m in failed)
+            if (_members.Contains(m) && !m.Inactive) await Drop(m, true);
+    }
+}

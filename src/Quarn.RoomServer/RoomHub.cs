@@ -1,0 +1,202 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.SignalR;
+using Quarn.Rooms.Protocol;
+using Quarn.RoomServer.Gateway;
+using Quarn.RoomServer.Grains;
+
+namespace Quarn.RoomServer;
+
+/// <summary>
+/// The client-facing hub: checks who is asking and what, then forwards to the grains.
+/// Room names and property values are never logged.
+/// </summary>
+internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILogger<RoomHub> log) : Hub
+{
+    private const int RandomCandidates = 8;
+
+    private static readonly Reply NotAuthenticated = new(RoomError.NotAuthenticated, "say hello first");
+    private static readonly Reply Invalid = new(RoomError.InvalidRequest, "malformed request");
+    private static readonly Reply Limited = new(RoomError.RateLimited, "too many requests");
+
+    public override Task OnConnectedAsync()
+    {
+        gateway.Open(Context.ConnectionId, Context.Abort);
+        return Task.CompletedTask;
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        var s = gateway.Close(Context.ConnectionId);
+        if (s is null) return;
+        string? room;
+        int actor;
+        lock (s.Gate) { room = s.RoomKey; actor = s.Actor; s.RoomKey = null; }
+        try
+        {
+            if (room is not null) await grains.GetGrain<IRoomGrain>(room).ConnectionLost(actor, s.ConnectionId);
+            if (s.InLobby) await Lobby(s).Unsubscribe(s.ConnectionId);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("cleaning up connection {Connection} failed: {Error}", s.ConnectionId, e.GetType().Name);
+        }
+    }
+
+    public Reply Hello(HelloRequest? hello)
+    {
+        var s = Me();
+        if (s is null || !s.Requests.TryTake()) return Limited;
+        if (s.Authenticated) return new Reply(RoomError.InvalidRequest, "already said hello");
+        if (!Validation.IsHello(hello)) return Invalid;
+        s.Version = hello!.GameVersion;
+        s.UserId = hello.UserId;
+        s.Nickname = hello.Nickname;
+        s.SecretHash = SHA256.HashData(Encoding.UTF8.GetBytes(hello.Secret));
+        return Reply.Ok;
+    }
+
+    public Reply SetNickname(string? nickname)
+    {
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        if (!Validation.IsNickname(nickname)) return Invalid;
+        s.Nickname = nickname!;
+        return Reply.Ok;
+    }
+
+    public async Task<Reply> JoinLobby()
+    {
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        if (s.RoomKey is not null) return new Reply(RoomError.AlreadyInRoom, "in a room");
+        var list = await Lobby(s).Subscribe(s.ConnectionId, gateway.Reference);
+        s.InLobby = true;
+        gateway.Enqueue(new Push { ConnectionId = s.ConnectionId, Method = HubNames.RoomList, List = list });
+        return Reply.Ok;
+    }
+
+    public async Task<Reply> LeaveLobby()
+    {
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        if (s.InLobby) await Lobby(s).Unsubscribe(s.ConnectionId);
+        s.InLobby = false;
+        return Reply.Ok;
+    }
+
+    public Task<Reply> CreateRoom(string? name, RoomOptions? options)
+    {
+        var generated = string.IsNullOrEmpty(name);
+        if (!Validation.IsOptions(options) || (!generated && !Validation.IsRoomName(name))) return Task.FromResult(Invalid);
+        return Enter(generated ? Guid.NewGuid().ToString("N") : name!, EnterKind.Create, options, null, named: !generated);
+    }
+
+    public Task<Reply> JoinRoom(string? name) =>
+        Validation.IsRoomName(name) ? Enter(name!, EnterKind.Join, null, null, named: true) : Task.FromResult(Invalid);
+
+    public Task<Reply> JoinOrCreateRoom(string? name, RoomOptions? options) =>
+        Validation.IsRoomName(name) && Validation.IsOptions(options)
+            ? Enter(name!, EnterKind.JoinOrCreate, options, null, named: true)
+            : Task.FromResult(Invalid);
+
+    public Task<Reply> RejoinRoom(string? name) =>
+        Validation.IsRoomName(name) ? Enter(name!, EnterKind.Rejoin, null, null, named: true) : Task.FromResult(Invalid);
+
+    public async Task<Reply> JoinRandomRoom(Dictionary<string, PropertyValue>? filter)
+    {
+        if (!Validation.IsTable(filter, Limits.MaxPropertiesPerWrite)) return Invalid;
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        if (s.RoomKey is not null) return new Reply(RoomError.AlreadyInRoom, "already in a room");
+        var candidates = await Lobby(s).FindRandom(filter is { Count: > 0 } ? filter : null, RandomCandidates);
+        foreach (var name in candidates)
+        {
+            var reply = await EnterChecked(s, name, EnterKind.Random, null, filter);
+            if (reply.Error != RoomError.NoMatchingRoom) return reply;
+        }
+        return new Reply(RoomError.NoMatchingRoom, "no matching room");
+    }
+
+    public async Task<Reply> LeaveRoom(bool becomeInactive)
+    {
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        var (room, actor) = InRoom(s);
+        if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
+        var reply = await grains.GetGrain<IRoomGrain>(room).Leave(actor, s.ConnectionId, becomeInactive);
+        lock (s.Gate) if (s.RoomKey == room) s.RoomKey = null;
+        return reply.Error == RoomError.NotInRoom ? Reply.Ok : reply;
+    }
+
+    public async Task<Reply> SetRoomProperties(Dictionary<string, PropertyValue?>? changes)
+    {
+        if (!Validation.IsWrite(changes)) return Invalid;
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        var (room, actor) = InRoom(s);
+        if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
+        return await grains.GetGrain<IRoomGrain>(room).SetRoomProperties(actor, s.ConnectionId, changes!);
+    }
+
+    public async Task<Reply> SetMemberProperties(int actor, Dictionary<string, PropertyValue?>? changes)
+    {
+        if (!Validation.IsWrite(changes)) return Invalid;
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        var (room, own) = InRoom(s);
+        if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
+        return await grains.GetGrain<IRoomGrain>(room).SetMemberProperties(own, s.ConnectionId, actor, changes!);
+    }
+
+    public async Task<Reply> SetRoomFlags(bool? open, bool? visible)
+    {
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        var (room, actor) = InRoom(s);
+        if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
+        return await grains.GetGrain<IRoomGrain>(room).SetFlags(actor, s.ConnectionId, open, visible);
+    }
+
+    private async Task<Reply> Enter(string name, EnterKind kind, RoomOptions? options, Dictionary<string, PropertyValue>? filter, bool named)
+    {
+        var (s, refused) = Check(named);
+        if (s is null) return refused!;
+        return await EnterChecked(s, name, kind, options, filter);
+    }
+
+    private async Task<Reply> EnterChecked(Session s, string name, EnterKind kind, RoomOptions? options, Dictionary<string, PropertyValue>? filter)
+    {
+        if (s.RoomKey is not null) return new Reply(RoomError.AlreadyInRoom, "already in a room");
+        var key = RoomKeys.Of(s.Version!, name);
+        var result = await grains.GetGrain<IRoomGrain>(key).Enter(new EnterRequest(
+            kind, options, s.UserId!, s.SecretHash!, s.Nickname, s.ConnectionId, gateway.Reference, filter));
+        if (!result.Reply.IsOk) return result.Reply;
+        lock (s.Gate) { s.RoomKey = key; s.Actor = result.Actor; }
+        if (s.InLobby)
+        {
+            s.InLobby = false;
+            await Lobby(s).Unsubscribe(s.ConnectionId);
+        }
+        return Reply.Ok;
+    }
+
+    private Session? Me() => gateway.Find(Context.ConnectionId);
+
+    /// <summary>The caller's session when it may make this request, else the reply refusing it.</summary>
+    private (Session? Session, Reply? Refused) Check(bool namedJoin)
+    {
+        var s = Me();
+        if (s is null) return (null, Invalid);
+        if (!s.Authenticated) return (null, NotAuthenticated);
+        if (!s.Requests.TryTake() || (namedJoin && !s.NamedJoins.TryTake())) return (null, Limited);
+        return (s, null);
+    }
+
+    private static (string? Room, int Actor) InRoom(Session s)
+    {
+        lock (s.Gate) return (s.RoomKey, s.Actor);
+    }
+
+    private ILobbyGrain Lobby(Session s) => grains.GetGrain<ILobbyGrain>(s.Version!);
+}

@@ -1,0 +1,79 @@
+using Orleans.Serialization;
+using System.Net;
+using Orleans.Configuration;
+using Quarn.Rooms.Protocol;
+using Quarn.RoomServer.Gateway;
+
+namespace Quarn.RoomServer;
+
+/// <summary>Builds the room server: the SignalR gateway and an Orleans silo in one process.</summary>
+public static class RoomServerHost
+{
+    public const string DefaultUrl = "http://127.0.0.1:5055";
+
+    /// <param name="configure">Extra set-up before the app is built (tests add a log sink here).</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
+
+        builder.Services.Configure<RoomServerOptions>(builder.Configuration.GetSection(RoomServerOptions.Section));
+        builder.Services.AddSingleton<GatewayObserver>();
+        builder.Services.AddSignalR(o =>
+        {
+            o.MaximumReceiveMessageSize = Limits.MaxMessageBytes;
+            o.MaximumParallelInvocationsPerClient = 1;
+            o.EnableDetailedErrors = false;
+        });
+
+        var cluster = builder.Configuration.GetSection("Cluster");
+        builder.UseOrleans(silo => ConfigureSilo(silo, cluster));
+
+        configure?.Invoke(builder);
+        var app = builder.Build();
+        app.MapHub<RoomHub>(HubNames.Path);
+        if (builder.Configuration.GetValue<bool>($"{RoomServerOptions.Section}:{nameof(RoomServerOptions.EnableRelayBaseline)}"))
+        {
+            app.MapHub<RelayHub>(RelayHub.Path);
+            // Managed heap after a full collection, for the load generator's memory-per-room figure.
+            app.MapGet("/bench/stats", (GatewayObserver g) => Results.Json(new
+            {
+                heapBytes = GC.GetTotalMemory(forceFullCollection: true),
+                connections = g.ConnectionCount,
+            }));
+        }
+        app.MapGet("/", () => "QUARN room server");
+        return app;
+    }
+
+    private static void ConfigureSilo(ISiloBuilder silo, IConfiguration c)
+    {
+        var siloPort = c.GetValue("SiloPort", 11111);
+        var gatewayPort = c.GetValue("GatewayPort", 30000);
+        var clusterId = c["ClusterId"] ?? "quarn";
+        var serviceId = c["ServiceId"] ?? "quarn-rooms";
+        switch ((c["Mode"] ?? "Localhost").ToLowerInvariant())
+        {
+            case "localhost":
+                silo.UseLocalhostClustering(siloPort, gatewayPort, null, serviceId, clusterId);
+                break;
+            case "development":
+                var primary = IPEndPoint.Parse(c["PrimarySiloEndpoint"] ?? $"127.0.0.1:{11111}");
+                silo.UseDevelopmentClustering(primary);
+                silo.ConfigureEndpoints(IPAddress.Loopback, siloPort, gatewayPort);
+                silo.Configure<ClusterOptions>(o => { o.ClusterId = clusterId; o.ServiceId = serviceId; });
+                break;
+            case "redis":
+                var redis = c["RedisConnectionString"] ?? throw new InvalidOperationException("Cluster:RedisConnectionString is not set");
+                silo.UseRedisClustering(redis);
+                var advertised = c["AdvertisedAddress"] is { Length: > 0 } a ? IPAddress.Parse(a) : IPAddress.Loopback;
+                silo.ConfigureEndpoints(advertised, siloPort, gatewayPort, listenOnAnyHostAddress: c.GetValue("ListenOnAnyAddress", false));
+                silo.Configure<ClusterOptions>(o => { o.ClusterId = clusterId; o.ServiceId = serviceId; });
+                break;
+            default:
+                throw new InvalidOperationException("Cluster:Mode must be Localhost, Development or Redis");
+        }
+        // Protocol types cross grain calls as JSON, so the client library stays free of Orleans.
+        silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace == typeof(PropertyValue).Namespace));
+    }
+}

@@ -1,0 +1,21 @@
+namespace Quarn.Ui;
+
+/// <summary>What a view needs to know while it draws.</summary>
+public sealed class DrawContext
+{
+    internal DrawContext(UiRoot root) => Root = root;
+
+    public UiRoot Root { get; }
+
+    /// <summary>The opacity of this view multiplied by all its ancestors'.</summary>
+    public float Alpha { get; internal set; } = 1f;
+
+    /// <summary>The drawing view's rectangle in its local space.</summary>
+    public SkiaSharp.SKRect Rect { get; internal set; }
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float CanvasScale => Root.CanvasScale;
+
+    /// <summary>Seconds since the root started, from the frame clock.</summary>
+    public double Time => Root.Time;
+}
