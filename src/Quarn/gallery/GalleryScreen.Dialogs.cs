@@ -63,8 +63,27 @@ public sealed partial class GalleryScreen
         return $"This window, {Ui.ScreenWidth} x {Ui.ScreenHeight}: content area x {a.Left:0.#}, y {a.Top:0.#}, {a.Width:0.#} x {a.Height:0.#}";
     }
 
-    /// <summary>Opens the message box in a chosen look, for the buttons and for scripted sessions.</summary>
-    public ModalDialog Open(int look, string query, bool cancelable = false, string? okLabel = null, string? cancelLabel = null)
+    /// <summary>Opens the message box in a chosen look; the match looks first lay a table out behind it.</summary>
+    public void Open(int look, string query, bool cancelable = false, string? okLabel = null, string? cancelLabel = null)
+    {
+        if (look <= 1 && _tableBehind == null)
+        {
+            ShowTableBehind();
+            // The table needs a frame to lay itself out before the dialog captures its reflection.
+            StartRoutine(OpenLater(look, query, cancelable, okLabel, cancelLabel));
+            return;
+        }
+        OpenNow(look, query, cancelable, okLabel, cancelLabel);
+    }
+
+    private System.Collections.IEnumerator OpenLater(int look, string query, bool cancelable, string? okLabel, string? cancelLabel)
+    {
+        yield return null;
+        yield return null;
+        OpenNow(look, query, cancelable, okLabel, cancelLabel);
+    }
+
+    private ModalDialog OpenNow(int look, string query, bool cancelable, string? okLabel, string? cancelLabel)
     {
         _situation = look switch
         {
@@ -72,7 +91,6 @@ public sealed partial class GalleryScreen
             1 => new DialogSituation(new QuarnGame(0, true, null, new QuarnPlayer(Ptype.Anyone)), true, true, true),
             _ => DialogSituation.None,
         };
-        if (look <= 1) ShowTableBehind();
         var d = ModalDialog.make(this, query,
             ok: () => Result("OK pressed"),
             cancel: () => Result("Cancelled"),

@@ -99,6 +99,7 @@ public sealed class GalleryTests : IDisposable
         host.Wait(GalleryScreen.SettleTime + 0.2f);
 
         Click(host, gallery.FindButton("Match (reflection)")!);
+        host.RunFrames(3);
         var dialog = ui.Canvas.GetComponentInChildren<ModalDialog>();
         Assert.NotNull(dialog);
         Assert.Equal(0, dialog!.panel);
@@ -117,11 +118,20 @@ public sealed class GalleryTests : IDisposable
 
         foreach (var (caption, panel) in new[] { ("Plain match look", 1), ("Information", 2), ("Long text", 3) })
         {
+            var before = new[] { host.Pixel(20, 20), host.Pixel(1260, 790) };
             Click(host, gallery.FindButton(caption)!);
+            host.RunFrames(3);
             var d = ui.Canvas.GetComponentInChildren<ModalDialog>()!;
             Assert.Equal(panel, d.panel);
             host.RunFrames(3);
             Shot(host, $"gallery-dialog-{panel}-1280x800.png");
+            if (panel >= 2)
+            {
+                // The veil dims the whole window, corners included, to 70 %.
+                var after = new[] { host.Pixel(20, 20), host.Pixel(1260, 790) };
+                foreach (var (b, a) in before.Zip(after))
+                    Assert.InRange(a.Red + a.Green + a.Blue, (b.Red + b.Green + b.Blue) * 0.6 - 6, (b.Red + b.Green + b.Blue) * 0.8 + 6);
+            }
             host.Key(HostKey.Back);
             host.RunFrames(1);
             Assert.True(d.IsDestroyed);
