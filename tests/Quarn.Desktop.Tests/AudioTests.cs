@@ -31,7 +31,7 @@ public sealed class AudioTests
     public void A_silent_looping_source_keeps_playing_until_stopped()
     {
         var device = new SilentAudioDevice();
-        var s = (SilentAudioSource)device.CreateSource();
+        var s = (TimedAudioSource)device.CreateSource();
         s.Clip = Clip(0.25, channels: 2);
         s.Loop = true;
         s.Play();
