@@ -1,3 +1,4 @@
+using Quarn.Ui.Audio;
 using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Extensions.Configuration;

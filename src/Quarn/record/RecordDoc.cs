@@ -109,24 +109,50 @@ internal sealed class RecordDoc
     /// <summary>From an opening quote mark to just after its closing one, or -1.</summary>
     private int SkipQuoted(int i, int end)
     {
-        var span = Text.AsSpan(i + 1, end - i - 1);
+        var s = Text;
+        int j = i + 1;
+        // Values are short: a plain scan beats setting up a vector search.
+        while (j < end)
+        {
+            char c = s[j];
+            if (c == '"')
+                return j + 1;
+            if (c == '\\')
+                j++;
+            j++;
+            if (j - i > 64 && j < end)
+                return SkipLongQuoted(j, end);
+        }
+        return -1;
+    }
+
+    private int SkipLongQuoted(int j, int end)
+    {
+        var span = Text.AsSpan(j, end - j);
         int k = 0;
-        while (true)
+        while (k < span.Length)
         {
             int m = span[k..].IndexOfAny('"', '\\');
             if (m < 0)
                 return -1;
             k += m;
             if (span[k] == '"')
-                return i + 1 + k + 1;
+                return j + k + 1;
             k += 2;
-            if (k >= span.Length)
-                return -1;
         }
+        return -1;
     }
 
-    private bool SameSerial(in Node n, int start, int length) =>
-        length == n.SerialLength && Text.AsSpan(start, length).SequenceEqual(Text.AsSpan(n.SerialStart, length));
+    private bool SameSerial(in Node n, int start, int length)
+    {
+        if (length != n.SerialLength)
+            return false;
+        var s = Text;
+        for (int k = 0; k < length; k++)
+            if (s[start + k] != s[n.SerialStart + k])
+                return false;
+        return true;
+    }
 
     private int AddNode(char bracket, int start, int serialStart, int serialLength)
     {
@@ -338,8 +364,8 @@ internal sealed class RecordDoc
         if (e.NameStart < 0)
             return false;
         var raw = Text.AsSpan(e.NameStart, e.NameEnd - e.NameStart);
-        if (raw.SequenceEqual(key))
-            return key.AsSpan().IndexOfAny(QuarnUtility.Escaped) < 0;
+        if (raw.Length == key.Length && raw.SequenceEqual(key))
+            return QuarnUtility.IsPlain(key);
         if (raw.IndexOf('\\') < 0)
             return false;
         return QuarnUtility.Unescape(raw) == key;

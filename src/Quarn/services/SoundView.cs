@@ -30,7 +30,7 @@ public sealed class SoundView : View
 
     private IReadOnlyList<AudioClip>? _seClip;
 
-    /// <summary>The music clips by music number; BGM0 is rendered the first time this is read.</summary>
+    /// <summary>The music clips by music number; BGM0 is rendered when it is first played.</summary>
     public IReadOnlyList<AudioClip> thisSmClip
     {
         get => _smClip ??= SoundBook.Music;
@@ -49,6 +49,23 @@ public sealed class SoundView : View
         var view = parent.Add(new SoundView(device, clock));
         Sound.Init(view, volumes, view.thisSeClip, view.thisSmClip);
         return view;
+    }
+
+    /// <summary>Makes the sound view with the volumes of the controller's preferences.</summary>
+    public static SoundView make(View parent, IAudioDevice device, Game thisGame, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(thisGame);
+        var view = parent.Add(new SoundView(device, clock ?? thisGame.Clock));
+        Sound.Init(view, thisGame, view.thisSeClip, view.thisSmClip);
+        return view;
+    }
+
+    /// <summary>As above, reading the volumes through <paramref name="volumes"/> on every use (<c>() =&gt; game.preferences</c>).</summary>
+    public static SoundView make(View parent, IAudioDevice device, Func<ISoundVolumes?> volumes, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(volumes);
+        return make(parent, device, new SoundVolumesVia(volumes), clock);
     }
 
     protected override void Update(float dt)

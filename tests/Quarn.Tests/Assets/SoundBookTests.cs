@@ -48,6 +48,10 @@ public class SoundBookTests
             Assert.Equal(0f, x[^1], 1e-4f);
             Assert.All(x.Take(4), v => Assert.InRange(Math.Abs(v), 0, 0.05f * peak + 1e-4f));
             Assert.All(x.TakeLast(4), v => Assert.InRange(Math.Abs(v), 0, 0.01f));
+            // Rung out before the end rather than cut off: the last stretch is 45 dB down.
+            int w = Math.Min(x.Length / 5, 1323);
+            double tail = Rms(x.AsSpan(x.Length - 2 * w, w));
+            Assert.True(tail < peak * 0.0056, $"{clip.Name} still sounds at its end: {20 * Math.Log10(tail / peak):F0} dB");
         }
     }
 

@@ -161,6 +161,17 @@ public class ReaderFuzzTests
         "\"" + string.Concat(Enumerable.Repeat("\\\"", 200_000)),
     };
 
+    [Fact]
+    public void Quoted_values_cut_after_a_backslash_fail_cleanly_at_any_length()
+    {
+        for (int n = 0; n < 200; n++)
+        {
+            Feed("{0>\"a\":\"" + new string('x', n) + "\\");
+            Feed("{0>\"a\":\"" + new string('x', n) + "\\\"");
+            Feed("{0>\"" + new string('x', n) + "\\");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Hostile))]
     public void Deep_and_huge_texts_fail_cleanly(string text) => Feed(text);

@@ -217,6 +217,32 @@ public class ReaderTests
         Assert.Null(read[1]);
     }
 
+    public static TheoryData<DateTime> Dates => new()
+    {
+        DateTime.MinValue, new DateTime(999, 2, 3, 4, 5, 6), new DateTime(2028, 2, 29, 23, 59, 59),
+        new DateTime(9999, 12, 31, 23, 59, 59), new DateTime(2026, 1, 1, 0, 0, 0, 999),
+    };
+
+    [Theory]
+    [MemberData(nameof(Dates))]
+    public void Move_times_are_written_in_the_general_form_to_the_second(DateTime when)
+    {
+        var move = new QuarnMove(new Position(0, 0), new QuarnPiece()) { timestamp = when };
+        var text = Text(move);
+        Assert.Contains(QuarnUtility.value2js(when, "timestamp"), text);
+        var back = new QuarnMove(text).timestamp;
+        Assert.Equal(when.AddTicks(-(when.Ticks % TimeSpan.TicksPerSecond)), back);
+        Assert.Equal(DateTimeKind.Utc, back.Kind);
+    }
+
+    [Theory]
+    [InlineData("02/30/2026 00:00:00")]
+    [InlineData("13/01/2026 00:00:00")]
+    [InlineData("not a date")]
+    [InlineData("")]
+    public void Impossible_dates_are_parse_errors(string text) =>
+        Assert.Throws<RecordFormatException>(() => QuarnUtility.ParseDateTime(text));
+
     [Fact]
     public void Numbers_and_dates_are_written_invariantly_and_older_culture_text_still_reads()
     {

@@ -4,15 +4,15 @@ namespace Quarn.Assets;
 
 public static partial class ArtBook
 {
-    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown", "Faces", "Network", "NetworkSearch"];
+    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown", "Faces", "Network", "NetworkSearch", "StagePanel"];
 
     static void Register(List<(string, Func<SKPicture>)> list)
     {
-        list.Add(("Marble/Slab", MarbleArt.Slab));
+        list.Add(("MarbleSlab", MarbleArt.Slab));
         for (int k = 0; k < MarbleArt.Grid * MarbleArt.Grid; k++)
         {
             int tile = k;
-            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("Marble/Slab"), tile)));
+            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("MarbleSlab"), tile)));
         }
 
         list.Add(("Board/Frame", BoardArt.Frame));
@@ -53,10 +53,24 @@ public static partial class ArtBook
             list.Add(($"NetworkSearch/{frame}", () => NetworkArt.SearchFrame(frame)));
         }
 
+        for (int i = 0; i < StageArt.Stages.Length; i++)
+        {
+            int stage = i;
+            var name = StageArt.Stages[stage].Name;
+            list.Add((name, () => StageArt.Name(stage)));
+            list.Add(($"StagePanel/{name}", () => StageArt.Card(stage, on: false)));
+            list.Add(($"StagePanel/{name}_on", () => StageArt.Card(stage, on: true)));
+        }
+
         list.Add(("Blank", IconArt.Blank));
         list.Add(("OpType/FaceToFace", IconArt.FaceToFace));
         list.Add(("OpType/Computer", IconArt.Computer));
         list.Add(("OpType/Remote", IconArt.Remote));
+        list.Add(("Menu/Records", MenuArt.Records));
+        list.Add(("Menu/Match", MenuArt.Match));
+        list.Add(("Menu/Options", MenuArt.Options));
+        list.Add(("Menu/Manual", MenuArt.Manual));
+        list.Add(("Menu/Dial", MenuArt.Dial));
         list.Add(("Mask/FaceToFace", DecorArt.FaceToFaceMask));
         list.Add(("Mask/Computer", DecorArt.ComputerMask));
         list.Add(("Mask/Remote", DecorArt.RemoteMask));

@@ -9,7 +9,12 @@ internal static class IconArt
     const float C = Size / 2;
 
     /// <summary>A fully transparent picture, for image slots that show nothing.</summary>
-    public static SKPicture Blank() => ArtKit.Record(16, 16, _ => { });
+    public static SKPicture Blank() => ArtKit.Record(16, 16, c =>
+    {
+        // An empty recording would lose its bounds; a clear rectangle keeps them.
+        using var clear = ArtKit.Fill(SKColors.Transparent);
+        c.DrawRect(0, 0, 16, 16, clear);
+    });
 
     public static SKPicture FaceToFace() => Badge(Palette.Teal, c =>
     {
@@ -93,7 +98,7 @@ internal static class IconArt
     }
 
     /// <summary>The shared round badge: a gold rim around an enamel face, with a glass cover.</summary>
-    static SKPicture Badge(SKColor enamel, Action<SKCanvas> motif) => ArtKit.Record(Size, Size, c =>
+    internal static SKPicture Badge(SKColor enamel, Action<SKCanvas> motif) => ArtKit.Record(Size, Size, c =>
     {
         using var disc = ArtKit.Circle(C, C, 66);
         ArtKit.Shadow(c, disc, 0, 5, 5, new SKColor(0, 0, 0, 0x80));

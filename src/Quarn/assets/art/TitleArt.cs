@@ -159,7 +159,7 @@ internal static class TitleArt
         c.ClipPath(boardShape, antialias: true);
         c.Translate(-78, -78);
         c.Scale(156f / MarbleArt.SlabSize * 2.2f);
-        c.DrawPicture(ArtBook.Picture("Marble/Slab"));
+        c.DrawPicture(ArtBook.Picture("MarbleSlab"));
         c.Restore();
         using (var grid = ArtKit.Stroke(Palette.GoldDeep.Fade(0.8f), 2))
         {

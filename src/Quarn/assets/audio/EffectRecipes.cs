@@ -32,7 +32,7 @@ internal static class EffectRecipes
 
     private readonly record struct Room(double Size, double Damp, float Wet);
 
-    private static Signal Make(double seconds, bool stereo, float peak, Room? room, Action<Signal> draw)
+    private static Signal Make(double seconds, bool stereo, float peak, Room? room, Action<Signal> draw, float drive = 1)
     {
         var s = Signal.Of(seconds, stereo);
         draw(s);
@@ -42,7 +42,8 @@ internal static class EffectRecipes
             dry.Mix(s, 0);
             Reverb.Apply(dry, s, r.Size, r.Damp, r.Wet);
         }
-        Master.FinishEffect(s, peak);
+        // A longer fade where a room tail rings to the end.
+        Master.FinishEffect(s, peak, fadeOut: room is null ? 0.012 : 0.04, drive: drive);
         return s;
     }
 
@@ -53,7 +54,7 @@ internal static class EffectRecipes
     // A small bell: inharmonic partials, higher ones fading sooner.
     private static readonly Partial[] Bell = [new(1, 1), new(2.0, 0.45, 3), new(2.76, 0.3, 6), new(5.4, 0.12, 12), new(8.9, 0.05, 20)];
 
-    private static Signal Ok() => Make(0.34, false, 0.8f, new Room(0.72, 0.4, 0.12f), s =>
+    private static Signal Ok() => Make(0.46, false, 0.78f, new Room(0.72, 0.4, 0.12f), s =>
     {
         foreach (var (note, at, amp) in new[] { (81.0, 0.0, 0.8), (88.0, 0.065, 1.0) })
             new Tone
@@ -63,7 +64,7 @@ internal static class EffectRecipes
             }.Render(s, at);
     });
 
-    private static Signal Cancel() => Make(0.3, false, 0.65f, new Room(0.7, 0.5, 0.1f), s =>
+    private static Signal Cancel() => Make(0.42, false, 0.65f, new Room(0.7, 0.5, 0.1f), s =>
     {
         foreach (var (note, at, amp) in new[] { (76.0, 0.0, 1.0), (71.0, 0.075, 0.9) })
             new Tone
@@ -100,7 +101,7 @@ internal static class EffectRecipes
             Env = Envelope.Strike(0.003, 0.18, 0.15), Gate = 0.25,
         }.Render(s, at);
 
-    private static Signal Victory() => Make(2.6, true, 0.82f, new Room(0.84, 0.35, 0.3f), s =>
+    private static Signal Victory() => Make(2.6, true, 0.86f, new Room(0.84, 0.35, 0.3f), s =>
     {
         // G C E G - E G | C major, held and ringing.
         (double Note, double At, double Gate)[] line =
@@ -112,11 +113,11 @@ internal static class EffectRecipes
         foreach (var n in new[] { 60.0, 64, 67, 72 }) Brass(s, n, 0.98, 1.0, 0.32, (n - 66) / 14);
         Brass(s, 84, 0.98, 1.0, 0.4);
         Brass(s, 48, 0.98, 1.0, 0.35);
-        Thump(s, 0.0, 0.45);
-        Thump(s, 0.98, 0.6);
+        Thump(s, 0.0, 0.25);
+        Thump(s, 0.98, 0.35);
         double[] top = [96, 100, 103, 108];
         for (int i = 0; i < top.Length; i++) Sparkle(s, top[i], 1.0 + 0.07 * i, 0.12, -0.6 + 0.4 * i);
-    });
+    }, drive: 1.5f);
 
     private static Signal YouWin() => Make(1.45, true, 0.78f, new Room(0.8, 0.4, 0.22f), s =>
     {
@@ -147,7 +148,7 @@ internal static class EffectRecipes
             }.Render(s, 0.18);
     });
 
-    private static Signal Defeat() => Make(2.5, true, 0.7f, new Room(0.85, 0.5, 0.3f), s =>
+    private static Signal Defeat() => Make(2.9, true, 0.55f, new Room(0.85, 0.5, 0.3f), s =>
     {
         // E D C B | A over A minor, slow and soft.
         (double Note, double At, double Gate)[] line =
@@ -215,7 +216,7 @@ internal static class EffectRecipes
             }.Render(s, at);
     });
 
-    private static Signal GotoWeb() => Make(0.42, false, 0.6f, new Room(0.72, 0.4, 0.12f), s =>
+    private static Signal GotoWeb() => Make(0.49, false, 0.6f, new Room(0.72, 0.4, 0.08f), s =>
     {
         new Noise
         {
@@ -230,8 +231,8 @@ internal static class EffectRecipes
         new Tone
         {
             Freq = Tone.Midi(95), Partials = Glass, Amp = 0.6,
-            Env = Envelope.Strike(0.002, 0.07, 0.06), Gate = 0.12,
-        }.Render(s, 0.19);
+            Env = Envelope.Strike(0.002, 0.06, 0.06), Gate = 0.09,
+        }.Render(s, 0.16);
     });
 
     private static Signal Ping() => Make(0.4, false, 0.7f, new Room(0.76, 0.3, 0.12f), s =>
@@ -241,7 +242,7 @@ internal static class EffectRecipes
             Env = Envelope.Strike(0.0015, 0.1, 0.12), Gate = 0.2,
         }.Render(s, 0));
 
-    private static Signal SoftPing() => Make(0.42, false, 0.42f, new Room(0.76, 0.5, 0.1f), s =>
+    private static Signal SoftPing() => Make(0.48, false, 0.42f, new Room(0.76, 0.5, 0.1f), s =>
         new Tone
         {
             Freq = Tone.Midi(86), Wave = Wavetable.Triangle, Lowpass = 1800, Partials = [new(1, 1), new(2, 0.1, 30)],

@@ -31,14 +31,14 @@ internal static class Master
     /// ends at exact silence.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void FinishEffect(Signal s, float peak, double fadeIn = 0.001, double fadeOut = 0.012)
+    public static void FinishEffect(Signal s, float peak, double fadeIn = 0.001, double fadeOut = 0.012, float drive = 1)
     {
         foreach (var ch in s.Channels())
         {
             var hp = new OnePole(20);
             for (int i = 0; i < ch.Length; i++) ch[i] = hp.High(ch[i]);
         }
-        Level(s, peak);
+        Level(s, peak, drive);
         int fi = Math.Max(2, Signal.ToSamples(fadeIn));
         int fo = Math.Max(2, Signal.ToSamples(fadeOut));
         foreach (var ch in s.Channels())
@@ -49,14 +49,17 @@ internal static class Master
         }
     }
 
-    /// <summary>Limits, then scales so the loudest sample is <paramref name="peak"/>.</summary>
+    /// <summary>
+    /// Limits, then scales so the loudest sample is <paramref name="peak"/>. A
+    /// <paramref name="drive"/> above 1 pushes more into the limiter: denser and louder.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Level(Signal s, float peak)
+    public static void Level(Signal s, float peak, float drive = 1)
     {
         float p = Peak(s);
         if (p <= 0) return;
-        // Drive the limiter a little so the loudest transients are rounded, not clipped.
-        float drive = 0.85f / p;
+        // Into the limiter's knee, so the loudest transients are rounded, never clipped.
+        drive *= 0.85f / p;
         foreach (var ch in s.Channels())
             for (int i = 0; i < ch.Length; i++) ch[i] = SoftLimit(ch[i] * drive);
         float q = Peak(s);

@@ -1,0 +1,22 @@
+using System.Reflection;
+
+namespace Quarn;
+
+/// <summary>Facts the build stamps into the program.</summary>
+public static class BuildInfo
+{
+    private static readonly Lazy<string> versionCode = new(ReadVersionCode);
+
+    /// <summary>The product's integer version code as decimal text ("20"): the build version of the stored data.</summary>
+    public static string VersionCode => versionCode.Value;
+
+    private static string ReadVersionCode()
+    {
+        foreach (var a in typeof(BuildInfo).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (a.Key == "VersionCode" && !string.IsNullOrWhiteSpace(a.Value))
+                return a.Value.Trim();
+        }
+        throw new InvalidOperationException("The build did not stamp a VersionCode into the program.");
+    }
+}
