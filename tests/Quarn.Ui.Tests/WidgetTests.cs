@@ -131,6 +131,16 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_character_filter_keeps_a_digits_only_field()
+    {
+        var (f, input) = Field();
+        using var _ = f;
+        input.CharacterFilter = char.IsAsciiDigit;
+        f.Host.Type("12a3-4");
+        Assert.Equal("1234", input.Text);
+    }
+
+    [Fact]
     public void Lone_surrogates_are_dropped()
     {
         var (f, input) = Field();

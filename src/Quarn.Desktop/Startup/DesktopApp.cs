@@ -35,16 +35,7 @@ internal static class DesktopApp
             return ExitOk;
         }
 
-        IConfigurationRoot config;
-        try
-        {
-            config = SettingsBuilder.Build(options, AppContext.BaseDirectory);
-        }
-        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException)
-        {
-            stderr.WriteLine($"quarn: appsettings.json is unreadable ({e.Message}); continuing without it");
-            config = SettingsBuilder.Build(options, AppContext.BaseDirectory, withJsonFile: false);
-        }
+        var config = SettingsBuilder.BuildOrReport(options, AppContext.BaseDirectory, stderr);
         var settings = DesktopSettings.Read(config);
 
         using var logs = LoggerFactory.Create(b => b

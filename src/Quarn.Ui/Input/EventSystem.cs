@@ -49,6 +49,7 @@ public sealed class EventSystem
         public PointerState(int id) { Event = new PointerEvent(id); }
         public readonly PointerEvent Event;
         public bool Seen;
+        public bool Known;
         public bool Down;
         public View? ClickCandidate;
         public View? DragCandidate;
@@ -96,6 +97,8 @@ public sealed class EventSystem
     {
         s.Seen = true;
         var e = s.Event;
+        // A pointer seen for the first time has not moved yet.
+        if (!s.Known) { e.Position = position; s.Known = true; }
         var moved = position != e.Position;
         e.Delta = position - e.Position;
         e.Position = position;

@@ -56,6 +56,9 @@ public class TextInput : Selectable
 
     public float FontSize { get; set; } = 26;
 
+    /// <summary>Further characters to refuse (for example anything but digits); control characters are always refused.</summary>
+    public Func<char, bool>? CharacterFilter { get; set; }
+
     public int CaretIndex
     {
         get => _caret;
@@ -178,6 +181,7 @@ public class TextInput : Selectable
             var c = text[i];
             var pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
             if (!pair && (char.IsSurrogate(c) || IsControl(c))) continue;
+            if (!pair && CharacterFilter != null && !CharacterFilter(c)) continue;
             var n = pair ? 2 : 1;
             if (MaxLength > 0 && _text.Length + n > MaxLength) break;
             _text.Insert(_caret, c);

@@ -288,7 +288,12 @@ public static partial class QuarnUtility
     {
         var d = lookup ??= new RecordDoc();
         if (!ReferenceEquals(d.Text, json))
+        {
             d.Parse(json);
+            // Do not hold on to the tables of a huge text.
+            if (d.Entries.Length > 1 << 16 || d.Nodes.Length > 1 << 14)
+                lookup = null;
+        }
         return d;
     }
 

@@ -3,15 +3,21 @@ using System.Globalization;
 namespace Quarn;
 
 /// <summary>One parsed record (or array) inside a <see cref="RecordDoc"/>, read by the record constructors.</summary>
-internal readonly struct RecordNode
+internal struct RecordNode
 {
     private readonly RecordDoc doc;
     private readonly int node;
+    // Records read their members in the order they were written: the next entry is
+    // tried first, as long as no entry has been passed over.
+    private int cursor;
+    private bool strayed;
 
     private RecordNode(RecordDoc doc, int node)
     {
         this.doc = doc;
         this.node = node;
+        cursor = -1;
+        strayed = false;
     }
 
     /// <summary>
@@ -43,7 +49,17 @@ internal readonly struct RecordNode
 
     private ref RecordDoc.Entry Member(string key)
     {
-        int e = doc.Find(node, key);
+        int e = -1;
+        if (!strayed)
+        {
+            int next = cursor < 0 ? doc.Nodes[node].First : doc.Entries[cursor].Next;
+            if (next >= 0 && doc.NameIs(doc.Entries[next], key))
+                e = cursor = next;
+            else
+                strayed = true;
+        }
+        if (e < 0)
+            e = doc.Find(node, key);
         if (e < 0)
             throw new RecordFormatException($"The member \"{key}\" is missing.");
         ref var entry = ref doc.Entries[e];

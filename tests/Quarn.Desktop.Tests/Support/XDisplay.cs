@@ -88,11 +88,13 @@ public sealed unsafe class XDisplay : IDisposable
     public string XdoTool(params string[] args) => Tool("xdotool", args);
 
     /// <summary>The window with the title, once it is mapped.</summary>
-    public string WaitForWindow(string title, int timeoutSeconds = 30)
+    public string WaitForWindow(string title, Exe program, int timeoutSeconds = 30)
     {
         string? id = null;
         Poll.Until(() =>
         {
+            if (program.HasExited)
+                Assert.Fail($"the program exited ({program.WaitForExit(5)}) before its window appeared\nstdout:\n{program.Stdout}\nstderr:\n{program.Stderr}");
             var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "search", "--onlyvisible", "--name", $"^{title}$" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = Name;

@@ -316,3 +316,22 @@ public class ArtBookTests
         Assert.Equal("11", ArtBook.PieceText(joker: false, value: 11));
     }
 }
+
+public class ArtBookSnapshotTests
+{
+    [Fact]
+    public void Snapshot_is_the_picture_at_that_pixel_size_and_is_kept()
+    {
+        var image = ArtBook.Snapshot("Crown/Gold", 128, 104);
+        Assert.Equal(128, image.Width);
+        Assert.Equal(104, image.Height);
+        Assert.Same(image, ArtBook.Snapshot("Crown/Gold", 128, 104));
+        Assert.NotSame(image, ArtBook.Snapshot("Crown/Gold", 64, 52));
+
+        using var direct = ArtRender.Render(ArtBook.Picture("Crown/Gold"), 128);
+        using var fromImage = SKBitmap.FromImage(image);
+        Assert.True(PixelStats.ImageDistance(direct, fromImage) < 1.0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ArtBook.Snapshot("Crown/Gold", 0, 10));
+        Assert.Throws<KeyNotFoundException>(() => ArtBook.Snapshot("Crown/Tin", 10, 10));
+    }
+}

@@ -66,6 +66,11 @@ public static partial class ArtBook
         list.Add(("OpType/FaceToFace", IconArt.FaceToFace));
         list.Add(("OpType/Computer", IconArt.Computer));
         list.Add(("OpType/Remote", IconArt.Remote));
+        list.Add(("Menu/Records", MenuArt.Records));
+        list.Add(("Menu/Match", MenuArt.Match));
+        list.Add(("Menu/Options", MenuArt.Options));
+        list.Add(("Menu/Manual", MenuArt.Manual));
+        list.Add(("Menu/Dial", MenuArt.Dial));
         list.Add(("Mask/FaceToFace", DecorArt.FaceToFaceMask));
         list.Add(("Mask/Computer", DecorArt.ComputerMask));
         list.Add(("Mask/Remote", DecorArt.RemoteMask));

@@ -41,9 +41,26 @@ internal static class BoardArt
             c.DrawPath(ring, lacquer);
         c.Save();
         c.ClipPath(ring, antialias: true);
-        // A burl-like figure under the lacquer, and the gloss that runs across it.
-        using (var figure = ArtKit.NoiseBand(0.01f / s, 4, 61f, new SKColor(0x3A, 0x6A, 0x9A), 0.42f, 0.8f, 0.28f, local: SKMatrix.CreateScale(1f, 0.25f)))
-            c.DrawRect(outer, figure);
+        // Four mitred rails, each with its grain running along it.
+        SKPoint[] o = [new(outer.Left, outer.Top), new(outer.Right, outer.Top), new(outer.Right, outer.Bottom), new(outer.Left, outer.Bottom)];
+        SKPoint[] i4 = [new(board.Left, board.Top), new(board.Right, board.Top), new(board.Right, board.Bottom), new(board.Left, board.Bottom)];
+        for (int side = 0; side < 4; side++)
+        {
+            using var rail = new SKPathBuilder();
+            rail.AddPoly([o[side], o[(side + 1) % 4], i4[(side + 1) % 4], i4[side]], close: true);
+            using var railPath = rail.Detach();
+            bool across = side % 2 == 0;
+            c.Save();
+            c.ClipPath(railPath, antialias: true);
+            var grain = across ? SKMatrix.CreateScale(1f, 0.22f) : SKMatrix.CreateScale(0.22f, 1f);
+            using (var figure = ArtKit.NoiseBand(0.01f / s, 4, 61f + side, new SKColor(0x3A, 0x6A, 0x9A), 0.42f, 0.8f, 0.28f, local: grain))
+                c.DrawRect(outer, figure);
+            using (var fine = ArtKit.NoiseBand(0.06f / s, 2, 7f + side, new SKColor(0x02, 0x06, 0x10), 0.45f, 0.7f, 0.3f, local: grain))
+                c.DrawRect(outer, fine);
+            c.Restore();
+        }
+        using (var mitre = ArtKit.Stroke(new SKColor(0x02, 0x06, 0x0E, 0xC0), 1.6f * s))
+            for (int k = 0; k < 4; k++) c.DrawLine(o[k], i4[k], mitre);
         using (var gloss = ArtKit.Linear(new SKPoint(outer.Left, outer.Top), new SKPoint(outer.Right, outer.Bottom),
             [SKColors.White.Fade(0.22f), SKColors.White.Fade(0f), SKColors.White.Fade(0.08f), SKColors.White.Fade(0f)], [0f, 0.3f, 0.55f, 0.8f]))
             c.DrawRect(outer, gloss);

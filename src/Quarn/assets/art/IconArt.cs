@@ -98,7 +98,7 @@ internal static class IconArt
     }
 
     /// <summary>The shared round badge: a gold rim around an enamel face, with a glass cover.</summary>
-    static SKPicture Badge(SKColor enamel, Action<SKCanvas> motif) => ArtKit.Record(Size, Size, c =>
+    internal static SKPicture Badge(SKColor enamel, Action<SKCanvas> motif) => ArtKit.Record(Size, Size, c =>
     {
         using var disc = ArtKit.Circle(C, C, 66);
         ArtKit.Shadow(c, disc, 0, 5, 5, new SKColor(0, 0, 0, 0x80));

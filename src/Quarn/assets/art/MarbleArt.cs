@@ -45,6 +45,14 @@ internal static class MarbleArt
             c.DrawRect(all, milk);
 
         var rng = new Random(20251);
+        // Broad grey drifts that the veins gather in.
+        for (int i = 0; i < 3; i++)
+        {
+            var drift = Walk(rng, new SKPoint(-100, 60 + i * 380 + rng.NextSingle() * 100), 0.45f + (rng.NextSingle() - 0.5f) * 0.2f, 1700, 0.6f);
+            using var driftPath = ArtKit.SmoothOpen(drift);
+            using var haze = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 110 + rng.NextSingle() * 60, Color = new SKColor(0x8C, 0x8A, 0x88, 0x1C), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 45) };
+            c.DrawPath(driftPath, haze);
+        }
         // Main veins sweep diagonally across the slab, as they would in a real cut.
         for (int i = 0; i < 6; i++)
         {

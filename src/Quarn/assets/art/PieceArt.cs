@@ -67,6 +67,7 @@ internal static class PieceArt
             using var iris = new SKPaint
             {
                 IsAntialias = true,
+                Color = SKColors.White.Fade(0.65f),
                 BlendMode = SKBlendMode.Overlay,
                 Shader = SKShader.CreateSweepGradient(new SKPoint(C, C),
                     [new SKColor(0xFF, 0x7A, 0xD9), new SKColor(0xFF, 0xE0, 0x6A), new SKColor(0x6A, 0xFF, 0xB0),
@@ -90,6 +91,23 @@ internal static class PieceArt
             bevel.Style = SKPaintStyle.Stroke;
             bevel.StrokeWidth = 5;
             c.DrawCircle(C, C, Rim - 2.5f, bevel);
+        }
+        // The dome of the jewel: a broad soft highlight arc, and shade on the far side.
+        using (var arcPath = new SKPathBuilder())
+        {
+            arcPath.AddArc(new SKRect(C - Rim + 11, C - Rim + 11, C + Rim - 11, C + Rim - 11), 195, 100);
+            using var arc = arcPath.Detach();
+            using var hi = ArtKit.Stroke(SKColors.White.Fade(0.5f), 9);
+            hi.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3.5f);
+            c.DrawPath(arc, hi);
+        }
+        using (var arcPath = new SKPathBuilder())
+        {
+            arcPath.AddArc(new SKRect(C - Rim + 10, C - Rim + 10, C + Rim - 10, C + Rim - 10), 20, 120);
+            using var arc = arcPath.Detach();
+            using var lo = ArtKit.Stroke(deep.Fade(0.55f), 12);
+            lo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+            c.DrawPath(arc, lo);
         }
         c.Restore();
         using (var edge = ArtKit.Stroke(deep.Fade(0.9f), 1.6f))
@@ -133,7 +151,13 @@ internal static class PieceArt
             using var star = ArtKit.Star(new SKPoint(C, C + 4), FaceR * 0.86f, FaceR * 0.36f, 5);
             using var starFill = ArtKit.Radial(new SKPoint(C, C), FaceR, [Palette.Gold.Fade(0.30f), Palette.Gold.Fade(0.16f)]);
             c.DrawPath(star, starFill);
-            using var starEdge = ArtKit.Stroke(Palette.GoldDeep.Fade(0.35f), 1.5f);
+            // Embossed: a lit lower edge and a shaded upper one, as if pressed into the face.
+            using var starLight = ArtKit.Stroke(SKColors.White.Fade(0.8f), 1.6f);
+            c.Save();
+            c.Translate(0, 1.4f);
+            c.DrawPath(star, starLight);
+            c.Restore();
+            using var starEdge = ArtKit.Stroke(Palette.GoldDeep.Fade(0.45f), 1.4f);
             c.DrawPath(star, starEdge);
         }
         // Inner shadow below the bezel lip.
@@ -146,11 +170,15 @@ internal static class PieceArt
 
         if (joker) DrawCrownBadge(c, new SKPoint(C, C - Rim + 6));
 
-        // Specular glints on the jewel rim.
-        using (var glint = ArtKit.Blurred(SKColors.White.Fade(0.55f), 6))
-            c.DrawOval(new SKRect(C - 78, C - 98, C - 18, C - 80), glint);
-        using (var dot = ArtKit.Blurred(SKColors.White.Fade(0.8f), 2.5f))
-            c.DrawCircle(C - 62, C - 78, 4.5f, dot);
+        // Specular glints on the jewel rim, kept on the stone.
+        c.Save();
+        c.ClipPath(rim, antialias: true);
+        c.RotateDegrees(-38, C, C);
+        using (var glint = ArtKit.Blurred(SKColors.White.Fade(0.6f), 5))
+            c.DrawOval(new SKRect(C - 30, C - Rim + 4, C + 30, C - Rim + 18), glint);
+        c.Restore();
+        using (var dot = ArtKit.Blurred(SKColors.White.Fade(0.85f), 2.5f))
+            c.DrawCircle(C - 60, C - 74, 4.5f, dot);
     }
 
     /// <summary>The small gold crown that caps a joker.</summary>
