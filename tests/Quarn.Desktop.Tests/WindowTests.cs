@@ -111,9 +111,9 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         _x.XdoTool("keyup", "Escape");
         _x.XdoTool("key", "Tab");
         WaitForLog("key Tab");
-        var afterType = Log().SkipWhile(l => l != "pasted " + typed).ToArray();
-        Assert.True(afterType.Count(l => l == "key Backspace") >= 3, string.Join('\n', afterType));
-        Assert.Single(afterType, l => l == "key Back");
+        var held = Log().SkipWhile(l => l != "key Back").Skip(1).ToArray();
+        Assert.True(held.Count(l => l == "key Backspace") >= 3, string.Join('\n', held));
+        Assert.Single(held, l => l == "key Back");
 
         // F11 toggles full screen and back to the same place.
         _x.XdoTool("key", "F11");
