@@ -1,4 +1,3 @@
-using Quarn.Ui.Audio;
 using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
