@@ -28,6 +28,8 @@ internal struct RecordNode
     {
         if (json is null || (nullWord && json.AsSpan().Trim().SequenceEqual("null")))
             throw new ArgumentNullException(paramName);
+        // A record that failed to build never reached EndRoot; its parse is free again now.
+        EndRoot();
         var d = RecordDoc.Rent();
         pending = d;
         d.Parse(json);
@@ -168,9 +170,16 @@ internal struct RecordNode
             throw new ArgumentNullException(key);
         }
         // Escaped record text inside a quoted value: parse it on its own.
-        var d = new RecordDoc();
-        d.Parse(text);
-        return make(new RecordNode(d, 0));
+        var d = RecordDoc.Rent();
+        try
+        {
+            d.Parse(text);
+            return make(new RecordNode(d, 0));
+        }
+        finally
+        {
+            RecordDoc.Return(d);
+        }
     }
 
     /// <summary>An array member; null and an empty text read as an empty array, a missing element as null.</summary>
@@ -186,9 +195,16 @@ internal struct RecordNode
                     var text = QuarnUtility.deQuote(doc.Text.Substring(e.ValueStart, e.ValueEnd - e.ValueStart));
                     if (string.IsNullOrWhiteSpace(text) || text.Trim() == "null")
                         return [];
-                    var d = new RecordDoc();
-                    d.Parse(text);
-                    return new RecordNode(d, 0).Elements(key, make);
+                    var d = RecordDoc.Rent();
+                    try
+                    {
+                        d.Parse(text);
+                        return new RecordNode(d, 0).Elements(key, make);
+                    }
+                    finally
+                    {
+                        RecordDoc.Return(d);
+                    }
                 }
             default:
                 return new RecordNode(doc, e.Node).Elements(key, make);
