@@ -290,7 +290,7 @@ public class View
         if (_ui == ui) return;
         var old = _ui;
         _ui = ui;
-        if (old != null) old.Detached(this);
+        if (old != null) old.Detached(this, destroyed: false);
         foreach (var c in _children) c.SetUi(ui);
     }
 
@@ -337,7 +337,7 @@ public class View
             _parent?._children.Remove(this);
             _parent = null;
             _ui = null;
-            ui?.Detached(this);
+            ui?.Detached(this, destroyed: true);
         }
     }
 
