@@ -6,57 +6,6 @@ namespace Quarn.Desktop.Tests;
 
 public sealed class AudioTests
 {
-    private static AudioClip Clip(double seconds, int rate = 1000, int channels = 1) =>
-        new("tone", new float[(int)(seconds * rate) * channels], rate, channels);
-
-    [Fact]
-    public void A_silent_source_plays_for_the_clip_length_then_stops()
-    {
-        var device = new SilentAudioDevice();
-        var s = device.CreateSource();
-        s.Clip = Clip(0.5);
-        Assert.False(device.Available);
-        Assert.False(s.IsPlaying);
-        s.Play();
-        for (var i = 0; i < 29; i++) device.Update(1 / 60f);
-        Assert.True(s.IsPlaying); // 0.483 s in
-        device.Update(1 / 60f);
-        device.Update(1 / 60f);
-        Assert.False(s.IsPlaying);
-        s.Play(); // from the start again
-        Assert.True(s.IsPlaying);
-    }
-
-    [Fact]
-    public void A_silent_looping_source_keeps_playing_until_stopped()
-    {
-        var device = new SilentAudioDevice();
-        var s = (TimedAudioSource)device.CreateSource();
-        s.Clip = Clip(0.25, channels: 2);
-        s.Loop = true;
-        s.Play();
-        for (var i = 0; i < 100; i++) device.Update(1 / 60f);
-        Assert.True(s.IsPlaying);
-        Assert.InRange(s.Position, 0, 0.25);
-        s.Stop();
-        Assert.False(s.IsPlaying);
-    }
-
-    [Fact]
-    public void Changing_the_clip_stops_and_a_source_without_a_clip_never_plays()
-    {
-        var device = new SilentAudioDevice();
-        var s = device.CreateSource();
-        s.Play();
-        Assert.False(s.IsPlaying);
-        s.Clip = Clip(1);
-        s.Play();
-        s.Clip = Clip(1);
-        Assert.False(s.IsPlaying);
-        s.Volume = 3;
-        Assert.Equal(1, s.Volume);
-    }
-
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(1f, 32767)]

@@ -102,6 +102,19 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Thread.Sleep(300);
         Assert.False(exe.HasExited);
 
+        // A held editing key repeats; a held Escape is one back press.
+        _x.XdoTool("keydown", "BackSpace");
+        Thread.Sleep(1200); // held for longer than the server's auto-repeat delay
+        _x.XdoTool("keyup", "BackSpace");
+        _x.XdoTool("keydown", "Escape");
+        Thread.Sleep(1200);
+        _x.XdoTool("keyup", "Escape");
+        _x.XdoTool("key", "Tab");
+        WaitForLog("key Tab");
+        var held = Log().SkipWhile(l => l != "key Back").Skip(1).ToArray();
+        Assert.True(held.Count(l => l == "key Backspace") >= 3, string.Join('\n', held));
+        Assert.Single(held, l => l == "key Back");
+
         // F11 toggles full screen and back to the same place.
         _x.XdoTool("key", "F11");
         WaitForLog("key FullScreen");

@@ -65,7 +65,18 @@ internal static class DesktopApp
 
         var startScreen = options.Gallery ? AppStart.Gallery : AppStart.Game;
         if (options.Headless)
-            return Headless.HeadlessRunner.Run(options, settings, config, dataDir, logs, stderr);
+        {
+            try
+            {
+                return Headless.HeadlessRunner.Run(options, settings, config, dataDir, logs, stderr);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.LogCritical(e, "The headless run stopped on an error");
+                stderr.WriteLine($"quarn: stopped on an error: {e.Message}");
+                return ExitFailure;
+            }
+        }
 
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -128,6 +139,13 @@ internal static class DesktopApp
             try
             {
                 return window.Run(driver, audio, tilt);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The window still closes (and keeps its placement) through the using above.
+                log.LogCritical(e, "The program stopped on an error");
+                stderr.WriteLine($"quarn: stopped on an error: {e.Message}");
+                return ExitFailure;
             }
             finally
             {

@@ -96,6 +96,8 @@ internal sealed class WindowHost : IDisposable
         var paced = stats != null || !_options.VSync;
         var pacingStart = 0L;
         var last = Stopwatch.GetTimestamp();
+        var lifecycle = driver as IAppLifecycle;
+        var paused = false;
         // A terminal's Ctrl+C or a session's SIGTERM closes the window like its close button, so state is saved.
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
@@ -141,6 +143,7 @@ internal sealed class WindowHost : IDisposable
                 if (stats.Count >= _options.BenchFrames)
                 {
                     Console.Out.WriteLine(stats.Report($"window, {target.Name}, {width}x{height}"));
+                    lifecycle?.Quit();
                     return 0;
                 }
             }
@@ -162,7 +165,17 @@ internal sealed class WindowHost : IDisposable
                 }
             }
 
-            if (_input.QuitRequested || driver.QuitRequested) return 0;
+            if (_input.QuitRequested || driver.QuitRequested)
+            {
+                lifecycle?.Quit();
+                return 0;
+            }
+            // A minimised window is the desktop's "sent to the background".
+            if (lifecycle != null && Raylib.IsWindowMinimized() != paused)
+            {
+                paused = !paused;
+                lifecycle.SetPaused(paused);
+            }
         }
     }
 

@@ -49,16 +49,23 @@ public class ArtBookTests
     [InlineData("Cell/LastMark")]
     [InlineData("Title")]
     [InlineData("Board/Frame")]
-    public void Cut_out_pictures_have_transparent_corners(string prefix)
+    [InlineData("Menu/")]
+    [InlineData("Blank")]
+    public void Cut_out_pictures_fade_to_nothing_all_round_their_edge(string prefix)
     {
+        // Not only the corners: a glow or shadow cut off by the bounds shows as a hard line.
         var names = ArtBook.PictureNames.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(names);
         foreach (var name in names)
         {
-            using var bmp = ArtRender.Render(ArtBook.Picture(name), 128);
+            using var bmp = ArtRender.Render(ArtBook.Picture(name), 160);
             int w = bmp.Width - 1, h = bmp.Height - 1;
-            foreach (var (x, y) in new[] { (0, 0), (w, 0), (0, h), (w, h) })
-                Assert.True(bmp.GetPixel(x, y).Alpha < 8, $"{name} corner ({x},{y}) is not transparent");
+            for (int x = 0; x <= w; x++)
+                foreach (var y in new[] { 0, h })
+                    Assert.True(bmp.GetPixel(x, y).Alpha < 12, $"{name} edge ({x},{y}) is not transparent");
+            for (int y = 0; y <= h; y++)
+                foreach (var x in new[] { 0, w })
+                    Assert.True(bmp.GetPixel(x, y).Alpha < 12, $"{name} edge ({x},{y}) is not transparent");
         }
     }
 

@@ -158,7 +158,7 @@ internal static class BoardArt
     /// <summary>The mark on the cell of the current move: glowing gold corner brackets that leave the middle clear.</summary>
     public static SKPicture LastMark() => ArtKit.Record(CellMark, CellMark, c =>
     {
-        const float inset = 14, len = 46;
+        const float inset = 22, len = 42;
         using var b = new SKPathBuilder();
         foreach (var (x, y, dx, dy) in new[] { (inset, inset, 1f, 1f), (CellMark - inset, inset, -1f, 1f), (inset, CellMark - inset, 1f, -1f), (CellMark - inset, CellMark - inset, -1f, -1f) })
         {
@@ -168,9 +168,9 @@ internal static class BoardArt
             b.LineTo(x + dx * len, y);
         }
         using var brackets = b.Detach();
-        using (var glow = ArtKit.Stroke(Palette.GoldLight.Fade(0.9f), 18))
+        using (var glow = ArtKit.Stroke(Palette.GoldLight.Fade(0.9f), 14))
         {
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 7);
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
             c.DrawPath(brackets, glow);
         }
         using (var dark = ArtKit.Stroke(Palette.GoldDark, 11))

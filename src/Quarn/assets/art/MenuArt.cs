@@ -117,6 +117,8 @@ internal static class MenuArt
     public static SKPicture Dial() => ArtKit.Record(DialSize, DialSize, c =>
     {
         const float cx = DialSize / 2, R = 380;
+        // Room for the shadow inside the bounds.
+        c.Scale(0.92f, 0.92f, cx, cx);
         using var rim = ArtKit.Circle(cx, cx, R);
         ArtKit.Shadow(c, rim, 0, 14, 14, new SKColor(0, 0, 0, 0xA0));
         using (var gold = ArtKit.Linear(new SKPoint(cx - R, cx - R), new SKPoint(cx + R, cx + R),

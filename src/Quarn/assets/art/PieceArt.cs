@@ -50,7 +50,7 @@ internal static class PieceArt
 
         using var rim = ArtKit.Circle(C, C, Rim);
         // Contact shadow and a softer cast shadow below.
-        ArtKit.Shadow(c, rim, 0, 10, 9, new SKColor(0, 0, 0, 0x70));
+        ArtKit.Shadow(c, rim, 0, 7, 6, new SKColor(0, 0, 0, 0x70));
         ArtKit.Shadow(c, rim, 0, 3, 2.5f, new SKColor(0, 0, 0, 0x60));
 
         // Jewel body: lit from the upper left.
