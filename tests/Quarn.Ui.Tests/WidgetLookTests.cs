@@ -81,3 +81,25 @@ public class WidgetLookTests
         Assert.Equal(40, label.ResolvedFontSize);
     }
 }
+
+public class MaskTests
+{
+    [Fact]
+    public void Rounded_mask_cuts_the_corners_of_its_children()
+    {
+        using var f = new Fixture();
+        f.Root.ClearColor = SKColors.Black;
+        var mask = f.Canvas.Add(new Mask("Avatar") { CornerRadius = 50 });
+        mask.Place(0, 0, 100, 100, 100, 100);
+        var fill = mask.Add(new Image("Fill") { Color = SKColors.White });
+        fill.Stretch(-20, -20, -20, -20);   // larger than the mask
+        f.Host.RunFrames(1);
+        Assert.Equal(SKColors.White, f.Host.Pixel(150, 150));
+        Assert.Equal(SKColors.Black, f.Host.Pixel(102, 102));   // the cut corner
+        Assert.Equal(SKColors.Black, f.Host.Pixel(90, 150));    // outside the mask
+        mask.Sprite = DemoScene.Star();
+        f.Host.RunFrames(1);
+        Assert.Equal(SKColors.Black, f.Host.Pixel(104, 180));   // between the star's points
+        Assert.Equal(SKColors.White, f.Host.Pixel(150, 140));
+    }
+}

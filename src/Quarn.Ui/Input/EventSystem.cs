@@ -237,10 +237,38 @@ public sealed class EventSystem
         var f = Focused;
         if (f == null) return;
         if (!f.ActiveInHierarchy) { SetFocus(null); return; }
-        foreach (var k in frame.Keys) f.OnKey(k);
+        foreach (var k in frame.Keys)
+        {
+            var target = Focused;
+            if (target == null) break;
+            if (!target.OnKey(k) && k == HostKey.Tab) SetFocus(NextFocusable(target));
+        }
+        f = Focused;
+        if (f == null) return;
         if (frame.Text.Length > 0 && Focused == f)
         {
             foreach (var chunk in frame.Text.GetChunks()) f.OnText(chunk.Span);
+        }
+    }
+
+    /// <summary>The next active focusable view after <paramref name="from"/> in tree order, wrapping round.</summary>
+    private View? NextFocusable(View from)
+    {
+        View? first = null, next = null;
+        var seen = false;
+        Walk(_root.Canvas);
+        return next ?? first ?? from;
+
+        void Walk(View v)
+        {
+            if (next != null || !v.Active || v.IsDestroying) return;
+            if (v == from) seen = true;
+            else if (v.Focusable)
+            {
+                if (seen) { next = v; return; }
+                first ??= v;
+            }
+            for (var i = 0; i < v.ChildCount && next == null; i++) Walk(v.GetChild(i));
         }
     }
 
