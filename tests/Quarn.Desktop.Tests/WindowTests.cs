@@ -74,6 +74,13 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         var log = Log();
         Assert.True(Array.IndexOf(log, "pointer -1 down 100 120") < Array.IndexOf(log, "pointer -1 up 100 120"));
 
+        // The wheel, in notches: button 4 is up, 5 is down; neither is taken for a click.
+        _x.XdoTool("click", "4");
+        WaitForLog("wheel 0 1");
+        _x.XdoTool("click", "5");
+        WaitForLog("wheel 0 -1");
+        Assert.Single(Log(), l => l.StartsWith("pointer -1 down", StringComparison.Ordinal));
+
         // What the frame drew is what the screen shows: the marker where the click was.
         using (var shot = ScreenshotWhen(s => Near(s.GetPixel(wx + 100, wy + 120), InputEchoDriver.Marker), "the click marker on screen",
                    raster ? "window-raster.png" : "window-gl.png"))
