@@ -14,17 +14,19 @@ public sealed class ProgramTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Theory]
-    [InlineData(null)]          // nothing set
-    [InlineData(":4999")]      // a display that is not there
-    public void Without_a_display_the_program_says_so_in_one_line_and_exits_with_3(string? display)
+    [InlineData(null, null, "no display")]
+    [InlineData(":4999", null, "cannot open the X display ':4999'")]
+    [InlineData(null, "wayland-0", "no X display: DISPLAY is not set")]
+    public void Without_a_display_the_program_says_so_in_one_line_and_exits_with_3(string? display, string? wayland, string reason)
     {
         var env = new Dictionary<string, string?> { ["QUARN_Diagnostics__Driver"] = "empty" };
         if (display != null) env["DISPLAY"] = display;
+        if (wayland != null) env["WAYLAND_DISPLAY"] = wayland;
         var (code, stdout, stderr) = Exe.Run(["--data-dir", _dir.Path], env);
         Assert.Equal(3, code);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("quarn: ", line, StringComparison.Ordinal);
-        Assert.Contains(display == null ? "no display" : "cannot open the X display ':4999'", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
         Assert.Equal("", stdout);
     }
 

@@ -74,6 +74,13 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         var log = Log();
         Assert.True(Array.IndexOf(log, "pointer -1 down 100 120") < Array.IndexOf(log, "pointer -1 up 100 120"));
 
+        // The wheel, in notches: button 4 is up, 5 is down; neither is taken for a click.
+        _x.XdoTool("click", "4");
+        WaitForLog("wheel 0 1");
+        _x.XdoTool("click", "5");
+        WaitForLog("wheel 0 -1");
+        Assert.Single(Log(), l => l.StartsWith("pointer -1 down", StringComparison.Ordinal));
+
         // What the frame drew is what the screen shows: the marker where the click was.
         using (var shot = ScreenshotWhen(s => Near(s.GetPixel(wx + 100, wy + 120), InputEchoDriver.Marker), "the click marker on screen",
                    raster ? "window-raster.png" : "window-gl.png"))
@@ -128,7 +135,9 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         _x.RequestClose(win);
         Assert.Equal(0, exe.WaitForExit(30));
         Assert.Contains("quit", Log());
+        // Sound or not, the run is quiet about the sound system's own probing.
         Assert.DoesNotContain("ALSA lib", exe.Stderr, StringComparison.Ordinal);
+        Assert.Matches("No audio device|Audio device", exe.Stderr);
         Assert.Contains(raster ? "CPU raster" : "OpenGL", exe.Stderr, StringComparison.Ordinal);
         _out.WriteLine(exe.Stderr);
     }
@@ -157,6 +166,19 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Poll.Until(() => _x.Geometry(again) == (50, 70, 900, 640), "the window where it was left");
         _x.RequestClose(again);
         Assert.Equal(0, second.WaitForExit(30));
+    }
+
+    [Fact]
+    public void A_terminate_signal_closes_the_window_cleanly_and_keeps_its_placement()
+    {
+        if (!_x.Require(_out)) return;
+        using var exe = Exe.Start(["--data-dir", _dir.Path, "--size", "700x500"], Env("input"));
+        var win = _x.WaitForWindow("QUARN", exe);
+        Poll.Until(() => _x.Geometry(win) is { Width: 700 }, "the window");
+        _x.Tool("kill", "-TERM", exe.Id.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(0, exe.WaitForExit(30));
+        Assert.Contains("quit", Log());
+        Assert.Contains("\"Width\": 700", File.ReadAllText(Path.Combine(_dir.Path, "window.json")), StringComparison.Ordinal);
     }
 
     // The icon is published for the window manager: a 128x128 gold ring on a teal tile with clear corners.
