@@ -30,7 +30,11 @@ public sealed partial class GalleryScreen
         var stage = tilt.Row(new Image("Stage") { Color = new SKColor(0x0A, 0x20, 0x30), CornerRadius = 16, ClipChildren = true }, 340);
         ParallaxEffect.gyroEffect = () => _tiltOn;
 
-        var back = new Image("Back", res.TryGetSprite("Marble/Slab", out var slab) ? slab : null) { Mode = ImageMode.Cover, Color = new SKColor(0x90, 0xA8, 0xB0), RaycastTarget = false };
+        // A still, dim ground; the tilting layer above it shows only once a tilt has been seen.
+        var ground = new Image("Ground", res.TryGetSprite("Marble/Slab", out var slab) ? slab : null) { Mode = ImageMode.Cover, Color = new SKColor(0x38, 0x4C, 0x58), RaycastTarget = false };
+        ground.Stretch();
+        ground.SetParent(stage);
+        var back = new Image("Back", slab) { Mode = ImageMode.Cover, Color = new SKColor(0x90, 0xA8, 0xB0), RaycastTarget = false };
         back.Stretch(-60, -60, -60, -60);
         back.SetParent(stage);
         var axis = new View("Axis");

@@ -27,7 +27,7 @@ public sealed partial class GalleryScreen
         var mflow = music.Flow(200, 58);
         G.Button("Play BGM0", () => Sound.SoundMusic = Sound.SM.BGM0).SetParent(mflow);
         G.Button("Stop music", () => Sound.SoundMusic = Sound.SM.Silent, ButtonLook.Ivory).SetParent(mflow);
-        var mute = new Toggle("Mute", "Mute everything", Sound.SoundMute, ToggleStyle.Switch);
+        var mute = new Toggle("Mute", "Mute", Sound.SoundMute, ToggleStyle.Switch);
         mute.ValueChanged += on => Sound.SoundMute = on;
         mute.SetParent(mflow);
 

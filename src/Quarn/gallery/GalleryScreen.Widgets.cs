@@ -48,7 +48,7 @@ public sealed partial class GalleryScreen
         off.Interactable = false;
         off.SetParent(flow);
         var roundRow = buttons.Row(new HorizontalLayout("Round") { Spacing = 24, ChildControlWidth = false, ChildControlHeight = false, ChildAlignment = ChildAlignment.MiddleLeft }, 96);
-        var round = new CircleButton("Round", "●", ButtonLook.Gold) { SizeDelta = new Vector2(88, 88) }.WithRadius(44);
+        var round = new CircleButton("Round", "GO", ButtonLook.Gold) { SizeDelta = new Vector2(88, 88) }.WithRadius(44);
         round.Look = new RoundLook();
         round.Click += () => _clicks++;
         round.SetParent(roundRow);
