@@ -93,6 +93,7 @@ internal static class DesktopApp
             _ => Raylib_cs.TraceLogLevel.None,
         });
 
+        using var signals = new QuitSignals();
         using var window = new WindowHost(new WindowHostOptions
         {
             DataDirectory = dataDir,
@@ -102,7 +103,7 @@ internal static class DesktopApp
             InputLogPath = settings.InputLog,
             BenchFrames = settings.BenchFrames,
             StartTimestamp = start,
-        }, log);
+        }, log, signals);
 
         var audio = RaylibAudioDevice.Open(log);
         try

@@ -43,12 +43,13 @@ internal sealed class WindowHost : IDisposable
     private bool _fullScreen;
     private bool _windowOpen;
     private long _frame;
-    private volatile bool _signalled;
+    private readonly QuitSignals? _signals;
 
-    public WindowHost(WindowHostOptions options, ILogger log)
+    public WindowHost(WindowHostOptions options, ILogger log, QuitSignals? signals = null)
     {
         _options = options;
         _log = log;
+        _signals = signals;
     }
 
     /// <summary>Opens the window; false (with a logged reason) when no window can be made.</summary>
@@ -98,9 +99,6 @@ internal sealed class WindowHost : IDisposable
         var last = Stopwatch.GetTimestamp();
         var lifecycle = driver as IAppLifecycle;
         var paused = false;
-        // A terminal's Ctrl+C or a session's SIGTERM closes the window like its close button, so state is saved.
-        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
-        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
 
         while (true)
         {
@@ -112,7 +110,7 @@ internal sealed class WindowHost : IDisposable
             RaylibInputPoller.Poll(_raw);
             if (_clickWatch != null) _clickRecovery.Apply(_raw, _clickWatch.ReadPresses);
             _mapper.Map(_raw, _input);
-            if (Raylib.WindowShouldClose() || _signalled) _input.QuitRequested = true;
+            if (Raylib.WindowShouldClose() || _signals?.Requested == true) _input.QuitRequested = true;
             if (_input.Keys.Contains(HostKey.FullScreen)) SetFullScreen(!_fullScreen);
             _inputLog?.Write(_frame, _input);
 
@@ -177,12 +175,6 @@ internal sealed class WindowHost : IDisposable
                 lifecycle.SetPaused(paused);
             }
         }
-    }
-
-    private void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
-    {
-        context.Cancel = true;
-        _signalled = true;
     }
 
     private static double SinceProcessStart()
