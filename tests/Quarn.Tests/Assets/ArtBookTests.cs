@@ -342,3 +342,45 @@ public class ArtBookSnapshotTests
         Assert.Throws<KeyNotFoundException>(() => ArtBook.Snapshot("Crown/Tin", 10, 10));
     }
 }
+
+public class ArtKitTests
+{
+    [Theory]
+    [InlineData(0.045f, 2)]
+    [InlineData(0.35f, 1)]
+    [InlineData(0.0035f, 4)]
+    public void Baked_noise_repeats_without_a_seam(float frequency, int octaves)
+    {
+        // Paint three tiles' worth; where one tile meets the next must be as smooth as anywhere else.
+        using var paint = ArtKit.NoisePaint(frequency, octaves, 5f, SKColors.White, 1f);
+        int tile = 64;
+        while (tile < 1024 && tile * frequency < 6f) tile *= 2;
+        using var bmp = new SKBitmap(new SKImageInfo(tile * 3, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Black);
+            canvas.DrawRect(0, 0, tile * 3, 16, paint);
+        }
+        double seam = PixelStats.ColumnDistance(bmp, tile - 1, bmp, tile) + PixelStats.ColumnDistance(bmp, 2 * tile - 1, bmp, 2 * tile);
+        double typical = 0;
+        for (int x = 8; x < tile - 8; x += 4) typical += PixelStats.ColumnDistance(bmp, x, bmp, x + 1);
+        typical /= (tile - 16) / 4;
+        Assert.True(seam / 2 < typical * 3 + 2, $"seam {seam / 2:0.00} against a typical step of {typical:0.00}");
+        Assert.True(PixelStats.LumaVariance(bmp) > 5, "the noise came out flat");
+    }
+
+    [Fact]
+    public void Soft_disc_fades_like_a_blurred_circle()
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(100, 100, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            ArtKit.SoftDisc(canvas, new SKPoint(50, 50), 30, 4, SKColors.Black);
+        }
+        Assert.True(bmp.GetPixel(50, 50).Alpha > 250, "the middle is solid");
+        Assert.InRange(bmp.GetPixel(80, 50).Alpha, 100, 155);
+        Assert.True(bmp.GetPixel(93, 50).Alpha < 5, "the fade ends about three sigma out");
+        Assert.True(bmp.GetPixel(76, 50).Alpha > bmp.GetPixel(84, 50).Alpha);
+    }
+}

@@ -12,7 +12,7 @@ public static partial class ArtBook
         for (int k = 0; k < MarbleArt.Grid * MarbleArt.Grid; k++)
         {
             int tile = k;
-            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("MarbleSlab"), tile)));
+            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(tile)));
         }
 
         list.Add(("Board/Frame", BoardArt.Frame));
@@ -81,6 +81,8 @@ public static partial class ArtBook
         list.Add(("Title", TitleArt.Title));
         list.Add(("Title/Logo", TitleArt.Logo));
         list.Add(("Title/Emblem", TitleArt.Emblem));
+        list.Add(("Title/Mask", () => TitleArt.Mask(menu: false)));
+        list.Add(("Title/MenuMask", () => TitleArt.Mask(menu: true)));
 
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })

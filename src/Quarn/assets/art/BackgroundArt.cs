@@ -12,7 +12,7 @@ internal static class BackgroundArt
     public const float Size = 2400f;
     const float C = Size / 2;
 
-    public static SKPicture Background() => ArtKit.Record(Size, Size, c =>
+    static readonly Lazy<SKImage> Felt = new(() => ArtKit.Bake(1024, Size, c =>
     {
         var all = new SKRect(0, 0, Size, Size);
         using (var baseFill = ArtKit.Radial(new SKPoint(C, C * 0.85f), Size * 0.75f,
@@ -20,19 +20,28 @@ internal static class BackgroundArt
             c.DrawRect(all, baseFill);
 
         // Broad, slow cloudiness in the felt.
-        using (var clouds = ArtKit.NoiseBand(0.0018f, 4, 31f, new SKColor(0x3A, 0xA0, 0xA8), 0.4f, 0.8f, 0.22f))
+        using (var clouds = ArtKit.NoiseBand(0.0018f, 4, 31f, new SKColor(0x3A, 0xA0, 0xA8), 0.4f, 0.8f, 0.22f, live: true))
             c.DrawRect(all, clouds);
-        using (var shade = ArtKit.NoiseBand(0.0025f, 3, 47f, Palette.NavyDeep, 0.45f, 0.85f, 0.3f))
+        using (var shade = ArtKit.NoiseBand(0.0025f, 3, 47f, Palette.NavyDeep, 0.45f, 0.85f, 0.3f, live: true))
             c.DrawRect(all, shade);
+
+    }));
+
+    static readonly Lazy<SKShader> Fibres = new(() =>
+        ArtKit.GrainShader(0.35f, 2, 5f, SKColors.White, 0.09f, bias: -0.03f));
+
+    public static SKPicture Background() => ArtKit.Record(Size, Size, c =>
+    {
+        var all = new SKRect(0, 0, Size, Size);
+        // The felt's colour and clouds are soft: baked once, drawn as a texture.
+        c.DrawImage(Felt.Value, all, ArtKit.Smooth);
 
         DrawLattice(c);
         DrawRings(c);
 
-        // Felt fibres: fine light and dark grain.
-        using (var fibreLight = ArtKit.NoiseBand(0.35f, 2, 5f, SKColors.White, 0.55f, 0.9f, 0.07f, turbulence: true))
-            c.DrawRect(all, fibreLight);
-        using (var fibreDark = ArtKit.NoisePaint(0.6f, 1, 9f, SKColors.Black, 0.14f))
-            c.DrawRect(all, fibreDark);
+        // Felt fibres: a fine grain tile repeated over the table.
+        using (var fibres = new SKPaint { Shader = Fibres.Value })
+            c.DrawRect(all, fibres);
 
         // The pool of light from the lamp above the table.
         using (var pool = ArtKit.Radial(new SKPoint(C, C * 0.8f), Size * 0.42f,

@@ -19,6 +19,12 @@ internal static class BoardArt
 
     public static SKPicture Grid(int cells) => ArtKit.Record(BoardSize, BoardSize, c => DrawGrid(c, new SKRect(0, 0, BoardSize, BoardSize), cells));
 
+    static readonly Lazy<SKShader> Figure = new(() =>
+        ArtKit.GrainShader(0.01f, 4, 61f, new SKColor(0x3A, 0x6A, 0x9A), 0.74f, -0.31f));
+
+    static readonly Lazy<SKShader> FineGrain = new(() =>
+        ArtKit.GrainShader(0.06f, 2, 7f, new SKColor(0x02, 0x06, 0x10), 1.2f, -0.54f));
+
     /// <summary>The frame around <paramref name="board"/>, drawn only outside it.</summary>
     public static void DrawFrame(SKCanvas c, SKRect board)
     {
@@ -52,10 +58,12 @@ internal static class BoardArt
             bool across = side % 2 == 0;
             c.Save();
             c.ClipPath(railPath, antialias: true);
-            var grain = across ? SKMatrix.CreateScale(1f, 0.22f) : SKMatrix.CreateScale(0.22f, 1f);
-            using (var figure = ArtKit.NoiseBand(0.01f / s, 4, 61f + side, new SKColor(0x3A, 0x6A, 0x9A), 0.42f, 0.8f, 0.28f, local: grain))
+            // Baked grain tiles, stretched along the rail and shifted per side so no two rails match.
+            var grain = (across ? SKMatrix.CreateScale(s, 0.22f * s) : SKMatrix.CreateScale(0.22f * s, s))
+                .PostConcat(SKMatrix.CreateTranslation(side * 173f * s, side * 97f * s));
+            using (var figure = new SKPaint { Shader = Figure.Value.WithLocalMatrix(grain) })
                 c.DrawRect(outer, figure);
-            using (var fine = ArtKit.NoiseBand(0.06f / s, 2, 7f + side, new SKColor(0x02, 0x06, 0x10), 0.45f, 0.7f, 0.3f, local: grain))
+            using (var fine = new SKPaint { Shader = FineGrain.Value.WithLocalMatrix(grain) })
                 c.DrawRect(outer, fine);
             c.Restore();
         }

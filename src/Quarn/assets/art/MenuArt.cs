@@ -107,7 +107,7 @@ internal static class MenuArt
             using var edge = ArtKit.Stroke(Palette.GoldDeep, 1.5f);
             c.DrawPath(pagePath, edge);
         }
-        using var mark = ArtKit.TextPath("?", ArtKit.Typeface("C059", SKFontStyle.Bold), new SKRect(C - 14, C - 58, C + 14, C - 18));
+        using var mark = ArtKit.TextPath("?", ArtKit.Serif, new SKRect(C - 14, C - 58, C + 14, C - 18));
         ArtKit.Shadow(c, mark, 0, 3, 2, new SKColor(0, 0, 0, 0x90));
         using var gold = ArtKit.Linear(new SKPoint(0, C - 58), new SKPoint(0, C - 18), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]);
         c.DrawPath(mark, gold);

@@ -50,8 +50,8 @@ internal static class PieceArt
 
         using var rim = ArtKit.Circle(C, C, Rim);
         // Contact shadow and a softer cast shadow below.
-        ArtKit.Shadow(c, rim, 0, 7, 6, new SKColor(0, 0, 0, 0x70));
-        ArtKit.Shadow(c, rim, 0, 3, 2.5f, new SKColor(0, 0, 0, 0x60));
+        ArtKit.SoftDisc(c, new SKPoint(C, C + 7), Rim, 6, new SKColor(0, 0, 0, 0x70));
+        ArtKit.SoftDisc(c, new SKPoint(C, C + 3), Rim, 2.5f, new SKColor(0, 0, 0, 0x60));
 
         // Jewel body: lit from the upper left.
         using (var body = ArtKit.Radial(new SKPoint(C - 38, C - 46), Rim * 1.55f, [light, mid, deep], [0f, 0.45f, 1f]))
@@ -92,23 +92,10 @@ internal static class PieceArt
             bevel.StrokeWidth = 5;
             c.DrawCircle(C, C, Rim - 2.5f, bevel);
         }
-        // The dome of the jewel: a broad soft highlight arc, and shade on the far side.
-        using (var arcPath = new SKPathBuilder())
-        {
-            arcPath.AddArc(new SKRect(C - Rim + 11, C - Rim + 11, C + Rim - 11, C + Rim - 11), 195, 100);
-            using var arc = arcPath.Detach();
-            using var hi = ArtKit.Stroke(SKColors.White.Fade(0.5f), 9);
-            hi.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3.5f);
-            c.DrawPath(arc, hi);
-        }
-        using (var arcPath = new SKPathBuilder())
-        {
-            arcPath.AddArc(new SKRect(C - Rim + 10, C - Rim + 10, C + Rim - 10, C + Rim - 10), 20, 120);
-            using var arc = arcPath.Detach();
-            using var lo = ArtKit.Stroke(deep.Fade(0.55f), 12);
-            lo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
-            c.DrawPath(arc, lo);
-        }
+        // The dome of the jewel: a broad soft highlight on the upper left of the rim and shade on
+        // the lower right, each a radial band masked by an angular one.
+        DomeLight(c, 245, 50, SKColors.White.Fade(0.5f), Rim - 11, 6);
+        DomeLight(c, 80, 60, deep.Fade(0.55f), Rim - 10, 8);
         c.Restore();
         using (var edge = ArtKit.Stroke(deep.Fade(0.9f), 1.6f))
             c.DrawPath(rim, edge);
@@ -130,7 +117,7 @@ internal static class PieceArt
         // Gold bezel between rim and face.
         using (var bezel = ArtKit.Circle(C, C, Bezel))
         {
-            ArtKit.Shadow(c, bezel, 0, 2, 3, new SKColor(0, 0, 0, 0x90));
+            ArtKit.SoftDisc(c, new SKPoint(C, C + 2), Bezel, 3, new SKColor(0, 0, 0, 0x90));
             using var gold = ArtKit.Linear(new SKPoint(C - Bezel, C - Bezel), new SKPoint(C + Bezel, C + Bezel),
                 [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Gold, Palette.GoldLight], [0f, 0.3f, 0.55f, 0.8f, 1f]);
             c.DrawPath(bezel, gold);
@@ -161,11 +148,7 @@ internal static class PieceArt
             c.DrawPath(star, starEdge);
         }
         // Inner shadow below the bezel lip.
-        using (var inner = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = new SKColor(0, 0, 0, 0x55), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5) })
-        {
-            c.Translate(0, 3);
-            c.DrawCircle(C, C, FaceR + 4, inner);
-        }
+        ArtKit.InnerRim(c, new SKPoint(C, C + 2), FaceR + 2, 12, new SKColor(0, 0, 0, 0x60));
         c.Restore();
 
         if (joker) DrawCrownBadge(c, new SKPoint(C, C - Rim + 6));
@@ -174,11 +157,43 @@ internal static class PieceArt
         c.Save();
         c.ClipPath(rim, antialias: true);
         c.RotateDegrees(-38, C, C);
-        using (var glint = ArtKit.Blurred(SKColors.White.Fade(0.6f), 5))
-            c.DrawOval(new SKRect(C - 30, C - Rim + 4, C + 30, C - Rim + 18), glint);
+        c.Translate(C, C - Rim + 11);
+        c.Scale(1f, 0.28f);
+        ArtKit.SoftDisc(c, SKPoint.Empty, 22, 7, SKColors.White.Fade(0.6f));
         c.Restore();
-        using (var dot = ArtKit.Blurred(SKColors.White.Fade(0.85f), 2.5f))
-            c.DrawCircle(C - 60, C - 74, 4.5f, dot);
+        ArtKit.SoftDisc(c, new SKPoint(C - 60, C - 74), 3.5f, 2f, SKColors.White.Fade(0.85f));
+    }
+
+    /// <summary>A soft band of light or shade around the rim, centred on an angle (degrees, clockwise from +x).</summary>
+    static void DomeLight(SKCanvas c, float centreAngle, float halfSpan, SKColor color, float radius, float halfWidth)
+    {
+        float outer = radius + halfWidth * 1.6f;
+        using var radial = SKShader.CreateRadialGradient(new SKPoint(C, C), outer,
+            [SKColors.Transparent, SKColors.White, SKColors.Transparent],
+            [(radius - halfWidth * 1.6f) / outer, radius / outer, 1f], SKShaderTileMode.Clamp);
+        float a0 = (centreAngle - halfSpan) / 360f, a1 = centreAngle / 360f, a2 = (centreAngle + halfSpan) / 360f;
+        // The sweep runs from 0 to 360 degrees; wrap the band into that range.
+        var stops = new List<(float, SKColor)>();
+        void Add(float t, SKColor col) => stops.Add((((t % 1f) + 1f) % 1f, col));
+        Add(a0, color.Fade(0f)); Add(a1, color); Add(a2, color.Fade(0f));
+        var sorted = stops.OrderBy(x => x.Item1).ToList();
+        var ts = new List<float> { 0f };
+        var cs = new List<SKColor> { AngularAt(0f, a0, a1, a2, color) };
+        foreach (var (t, col) in sorted) { ts.Add(t); cs.Add(col); }
+        ts.Add(1f); cs.Add(AngularAt(1f, a0, a1, a2, color));
+        using var sweep = SKShader.CreateSweepGradient(new SKPoint(C, C), cs.ToArray(), ts.ToArray());
+        using var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateCompose(sweep, radial, SKBlendMode.DstIn) };
+        c.DrawCircle(C, C, outer, paint);
+    }
+
+    /// <summary>The band's colour at sweep position t, for the ends of the gradient.</summary>
+    static SKColor AngularAt(float t, float a0, float a1, float a2, SKColor color)
+    {
+        float Wrap(float x) => ((x % 1f) + 1f) % 1f;
+        // Distance (in turns) from the band's middle, the short way round.
+        float d = MathF.Abs(Wrap(t - Wrap(a1) + 0.5f) - 0.5f);
+        float half = a2 - a1;
+        return color.Fade(color.Alpha / 255f * Math.Max(0f, 1f - d / half));
     }
 
     /// <summary>The small gold crown that caps a joker.</summary>

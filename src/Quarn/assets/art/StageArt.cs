@@ -34,7 +34,7 @@ internal static class StageArt
     public static SKPicture Name(int index) => ArtKit.Record(NameWidth, NameHeight, c =>
     {
         var name = Stages[index].Name;
-        using var raw = ArtKit.TextPathAt(name.ToUpperInvariant(), ArtKit.Typeface("C059", SKFontStyle.Bold), 86, new SKPoint(NameWidth / 2, NameHeight / 2 - 6), 0.08f);
+        using var raw = ArtKit.TextPathAt(name.ToUpperInvariant(), ArtKit.Serif, 86, new SKPoint(NameWidth / 2, NameHeight / 2 - 6), 0.08f);
         var b = raw.TightBounds;
         float k = Math.Min(1f, (NameWidth - 200) / b.Width);
         using var text = ArtKit.Transformed(raw, SKMatrix.CreateScale(k, k, NameWidth / 2, NameHeight / 2 - 6));
@@ -128,7 +128,7 @@ internal static class StageArt
 
         // The name plate.
         var plate = new SKRect(card.Left + 14, card.Bottom - 50, card.Right - 14, card.Bottom - 14);
-        using var label = ArtKit.TextPath(name, ArtKit.Typeface("C059", SKFontStyle.Bold), SKRect.Inflate(plate, -10, -8));
+        using var label = ArtKit.TextPath(name, ArtKit.Serif, SKRect.Inflate(plate, -10, -8));
         using (var ink = ArtKit.Fill(on ? Palette.GoldLight : new SKColor(0xC8, 0xD0, 0xD8)))
         {
             ArtKit.Shadow(c, label, 0, 2, 1.5f, new SKColor(0, 0, 0, 0xC0));

@@ -21,17 +21,39 @@ internal static class TitleArt
         DrawLogo(c, new SKPoint(TitleWidth / 2, 650));
     });
 
-    static SKTypeface LogoFace => ArtKit.Typeface("C059", SKFontStyle.Bold);
+    /// <summary>
+    /// The title as a white silhouette, for a mask that lets light play through the letters;
+    /// <paramref name="menu"/> gives the smaller, raised layout used while the main menu is open.
+    /// </summary>
+    public static SKPicture Mask(bool menu) => ArtKit.Record(TitleWidth, TitleHeight, c =>
+    {
+        using var white = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(SKColors.White, SKBlendMode.SrcIn) };
+        c.SaveLayer(white);
+        if (menu)
+        {
+            c.Translate(TitleWidth / 2, 0);
+            c.Scale(0.55f);
+            c.Translate(-TitleWidth / 2, 0);
+        }
+        DrawEmblem(c, new SKPoint(TitleWidth / 2, 250), 0.86f, shadows: false);
+        DrawLogo(c, new SKPoint(TitleWidth / 2, 650), shadows: false);
+        c.Restore();
+    });
 
-    static void DrawLogo(SKCanvas c, SKPoint centre)
+    static SKTypeface LogoFace => ArtKit.Serif;
+
+    static void DrawLogo(SKCanvas c, SKPoint centre, bool shadows = true)
     {
         using var text = ArtKit.TextPathAt("QUARN", LogoFace, 230, centre, letterSpacing: 0.12f);
         var b = text.TightBounds;
 
         // Soft glow behind, then a deep shadow and an extruded navy side.
-        using (var glow = ArtKit.Blurred(Palette.Gold.Fade(0.35f), 40))
+        if (shadows)
+        {
+            using var glow = ArtKit.Blurred(Palette.Gold.Fade(0.35f), 40);
             c.DrawOval(SKRect.Inflate(b, 60, 10), glow);
-        ArtKit.Shadow(c, text, 0, 26, 18, new SKColor(0, 0, 0, 0xB0));
+            ArtKit.Shadow(c, text, 0, 26, 18, new SKColor(0, 0, 0, 0xB0));
+        }
         for (int i = 10; i >= 1; i--)
         {
             c.Save();
@@ -110,7 +132,7 @@ internal static class TitleArt
     }
 
     /// <summary>A gold medallion framing a small marble board with one piece of each side, crowned, between laurels.</summary>
-    static void DrawEmblem(SKCanvas c, SKPoint o, float k)
+    static void DrawEmblem(SKCanvas c, SKPoint o, float k, bool shadows = true)
     {
         c.Save();
         c.Translate(o.X, o.Y);
@@ -120,7 +142,7 @@ internal static class TitleArt
         DrawLaurel(c, 1);
 
         using var outer = ArtKit.Circle(0, 0, 176);
-        ArtKit.Shadow(c, outer, 0, 14, 14, new SKColor(0, 0, 0, 0xA0));
+        if (shadows) ArtKit.Shadow(c, outer, 0, 14, 14, new SKColor(0, 0, 0, 0xA0));
         using (var ring = ArtKit.Linear(new SKPoint(-176, -176), new SKPoint(176, 176),
             [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Gold, Palette.GoldLight, Palette.GoldDeep], [0f, 0.2f, 0.45f, 0.6f, 0.8f, 1f]))
             c.DrawPath(outer, ring);
