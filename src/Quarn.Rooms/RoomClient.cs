@@ -22,6 +22,7 @@ public sealed class RoomClient : IRoomClient, IRoomWriter
     private DisconnectCause _closeCause;
     private Timer? _watchdog;
     private int _watchFired;
+    private bool _keepAlive = true;
     private long _lastService = Stopwatch.GetTimestamp();
     private IReadOnlyList<RoomListEntry> _roomList = [];
     private string _nickname = "";
@@ -34,7 +35,17 @@ public sealed class RoomClient : IRoomClient, IRoomWriter
     public bool InRoom => State == ClientState.InRoom && CurrentRoom is not null;
     public string? GameVersion { get; private set; }
     public AuthValues? Auth { get; set; }
-    public bool KeepAliveInBackground { get; set; } = true;
+    public bool KeepAliveInBackground
+    {
+        get => _keepAlive;
+        set
+        {
+            _keepAlive = value;
+            // The watchdog only runs while the switch is off.
+            if (value) StopWatchdog();
+            else if (_connection is { } c) StartWatchdog(c, _generation);
+        }
+    }
     public Room? CurrentRoom { get; private set; }
     public RoomMember? LocalMember => CurrentRoom?.LocalMember;
     public IReadOnlyList<RoomListEntry> RoomList => _roomList;
@@ -86,8 +97,7 @@ public sealed class RoomClient : IRoomClient, IRoomWriter
         };
         _connection = connection;
         Volatile.Write(ref _lastService, Stopwatch.GetTimestamp());
-        _watchFired = 0;
-        _watchdog = new Timer(_ => Watch(connection, gen), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        if (!_keepAlive) StartWatchdog(connection, gen);
         _ = Start(connection, hello, gen);
         return true;
     }
@@ -340,8 +350,7 @@ public sealed class RoomClient : IRoomClient, IRoomWriter
     {
         if (gen != _generation) return;
         _generation++;
-        _watchdog?.Dispose();
-        _watchdog = null;
+        StopWatchdog();
         var wasConnecting = State == ClientState.Connecting;
         var cause = _closeCause;
         _connection = null;
@@ -356,9 +365,24 @@ public sealed class RoomClient : IRoomClient, IRoomWriter
         Notify(l => l.OnDisconnected(cause));
     }
 
+    private void StartWatchdog(HubConnection c, int gen)
+    {
+        StopWatchdog();
+        _watchFired = 0;
+        Volatile.Write(ref _lastService, Stopwatch.GetTimestamp());
+        var period = TimeSpan.FromMilliseconds(Math.Clamp(_settings.ServiceTimeout.TotalMilliseconds / 4, 50, 1000));
+        _watchdog = new Timer(_ => Watch(c, gen), null, period, period);
+    }
+
+    private void StopWatchdog()
+    {
+        _watchdog?.Dispose();
+        _watchdog = null;
+    }
+
     private void Watch(HubConnection c, int gen)
     {
-        if (KeepAliveInBackground || Volatile.Read(ref _generation) != gen) return;
+        if (Volatile.Read(ref _keepAlive) || Volatile.Read(ref _generation) != gen) return;
         if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastService)) < _settings.ServiceTimeout) return;
         if (Interlocked.Exchange(ref _watchFired, 1) == 1) return;
         // Nobody is servicing this client: drop the connection as a silent peer would be dropped.
