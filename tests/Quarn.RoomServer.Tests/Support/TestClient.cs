@@ -81,7 +81,13 @@ internal sealed class TestClient : IRoomListener, IAsyncDisposable
 
     public void OnConnected() => Events.Add("Connected");
     public void OnConnectionFailed(string reason) => Events.Add("ConnectionFailed");
-    public void OnDisconnected(DisconnectCause cause) => Events.Add("Disconnected");
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        Events.Add("Disconnected");
+        LastCause = cause;
+    }
+
+    public DisconnectCause? LastCause { get; private set; }
     public void OnJoinedLobby() => Events.Add("JoinedLobby");
     public void OnRoomListUpdated(IReadOnlyList<RoomListEntry> rooms) => Events.Add("RoomList");
     public void OnJoinedRoom() => Events.Add("JoinedRoom");
