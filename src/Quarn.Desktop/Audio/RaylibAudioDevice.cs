@@ -20,7 +20,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            log.LogDebug("Audio device ready");
+            log.LogInformation("Audio device ready");
             return new RaylibAudioDevice();
         }
         log.LogInformation("No audio device; sound is off");

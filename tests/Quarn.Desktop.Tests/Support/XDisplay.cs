@@ -24,26 +24,21 @@ public sealed unsafe class XDisplay : IDisposable
             Unavailable = $"window tests need {string.Join(", ", missing)}";
             return;
         }
-        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // Xvfb picks a free display number itself and writes it to stdout: no race with other test runs.
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            && CanOpen($":{n}"))
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed.TotalSeconds < 15 && !p.HasExited && !CanOpen($":{n}")) Thread.Sleep(50);
-            if (!p.HasExited && CanOpen($":{n}"))
-            {
-                _xvfb = p;
-                Name = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            _xvfb = p;
+            Name = $":{n}";
+            return;
         }
-        Unavailable = "could not start Xvfb on any display number";
+        Stop(p);
+        Unavailable = "could not start Xvfb";
     }
 
     /// <summary>Null when the display runs; otherwise why the window tests cannot run here.</summary>
@@ -88,11 +83,13 @@ public sealed unsafe class XDisplay : IDisposable
     public string XdoTool(params string[] args) => Tool("xdotool", args);
 
     /// <summary>The window with the title, once it is mapped.</summary>
-    public string WaitForWindow(string title, int timeoutSeconds = 30)
+    public string WaitForWindow(string title, Exe program, int timeoutSeconds = 30)
     {
         string? id = null;
         Poll.Until(() =>
         {
+            if (program.HasExited)
+                Assert.Fail($"the program exited ({program.WaitForExit(5)}) before its window appeared\nstdout:\n{program.Stdout}\nstderr:\n{program.Stderr}");
             var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "search", "--onlyvisible", "--name", $"^{title}$" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = Name;
@@ -202,20 +199,29 @@ public sealed unsafe class XDisplay : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb == null) return;
+        if (_xvfb != null) Stop(_xvfb);
+    }
+
+    // SIGTERM first, so the server removes its lock file and socket; SIGKILL only if it hangs.
+    private static void Stop(Process p)
+    {
         try
         {
-            if (!_xvfb.HasExited)
+            if (!p.HasExited)
             {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
+                kill(p.Id, 15);
+                if (!p.WaitForExit(5000)) p.Kill();
+                p.WaitForExit(5000);
             }
         }
         catch (InvalidOperationException)
         {
         }
-        _xvfb.Dispose();
+        p.Dispose();
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private const string X11 = "libX11.so.6";
     [DllImport(X11, CharSet = CharSet.Ansi)] private static extern nint XOpenDisplay(string name);
