@@ -35,6 +35,13 @@ public static class RoomServerHost
         if (builder.Configuration.GetValue<bool>($"{RoomServerOptions.Section}:{nameof(RoomServerOptions.EnableRelayBaseline)}"))
         {
             app.MapHub<RelayHub>(RelayHub.Path);
+            // Managed heap after a full collection, for the load generator's memory-per-room figure.
+            app.MapGet("/bench/stats", (GatewayObserver g) => Results.Json(new
+            {
+                heapBytes = GC.GetTotalMemory(forceFullCollection: true),
+                connections = g.ConnectionCount,
+                gcPauseMs = GC.GetTotalPauseDuration().TotalMilliseconds,
+            }));
         }
         app.MapGet("/", () => "QUARN room server");
         return app;

@@ -15,7 +15,7 @@ namespace Quarn.Ui;
 /// anchored layouts use the extra room. Canvas units times <see cref="CanvasScale"/> are window pixels.
 /// One frame: input dispatch, Update (parents first), routines, layout, draw, then destroys.
 /// </remarks>
-public sealed class UiRoot : IFrameDriver
+public sealed class UiRoot : IFrameDriver, IAppLifecycle
 {
     private readonly List<View> _destroyQueue = new(16);
     private readonly List<View> _updateStack = new(64);
@@ -28,7 +28,7 @@ public sealed class UiRoot : IFrameDriver
         Resources = resources ?? new Resources.ResourceRegistry();
         Events = new EventSystem(this);
         Input = new UiInput();
-        Scheduler = new Scheduler(() => Time, () => FrameCount);
+        Scheduler = new Scheduler(() => Time, () => FrameCount, this);
         _drawContext = new DrawContext(this);
         Canvas = new View("Canvas");
         Canvas.Stretch();
@@ -91,6 +91,26 @@ public sealed class UiRoot : IFrameDriver
 
     public View? Focused => Events.Focused;
 
+    /// <summary>The first view under the canvas with this tag (for example the "GameController").</summary>
+    public View? FindWithTag(string tag) => Canvas.FindWithTag(tag);
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    public event Action<bool>? Paused;
+
+    /// <summary>The application is about to end; save what must survive.</summary>
+    public event Action? Quitting;
+
+    public bool IsPaused { get; private set; }
+
+    void IAppLifecycle.SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Paused?.Invoke(paused);
+    }
+
+    void IAppLifecycle.Quit() => Quitting?.Invoke();
+
     /// <summary>Sets the window size and recomputes the canvas scale.</summary>
     public void Resize(int width, int height)
     {
@@ -135,6 +155,11 @@ public sealed class UiRoot : IFrameDriver
             var v = stack[^1];
             stack.RemoveAt(stack.Count - 1);
             if (!v.Active || v.IsDestroying || v.Ui != this) continue;
+            if (!v.Started)
+            {
+                v.Started = true;
+                v.Start();
+            }
             v.Update(dt);
             var behaviours = v.Behaviours;
             if (behaviours != null)
@@ -163,9 +188,10 @@ public sealed class UiRoot : IFrameDriver
         _destroyQueue.Clear();
     }
 
-    internal void Detached(View view)
+    /// <summary>A view left this root: no event reaches it any more; its routines end only if it was destroyed (a detached view's wait).</summary>
+    internal void Detached(View view, bool destroyed)
     {
         Events.Forget(view);
-        Scheduler.OwnerGone(view);
+        if (destroyed) Scheduler.OwnerGone(view);
     }
 }

@@ -16,10 +16,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public static IAudioDevice Open(ILogger log)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            log.LogDebug("Audio device ready");
+            log.LogInformation("Audio device ready");
             return new RaylibAudioDevice();
         }
         log.LogInformation("No audio device; sound is off");

@@ -26,6 +26,7 @@ internal sealed class RawInput
     /// <summary>Keys auto-repeating this frame.</summary>
     public readonly List<RawKey> Repeated = new(4);
 
+    /// <summary>Ctrl (Cmd on macOS) is held now or was let go during this poll.</summary>
     public bool CtrlDown;
 
     /// <summary>Framebuffer pixels per screen unit (above 1 on HiDPI screens).</summary>

@@ -41,14 +41,17 @@ internal static class RaylibInputPoller
         foreach (var (key, r) in s_repeating)
             if (Raylib.IsKeyPressedRepeat(key)) raw.Repeated.Add(r);
 
-        raw.CtrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
-            || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
+        // Released in this poll still counts: a quick chord can press and release Ctrl before the poll.
+        raw.CtrlDown = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl)
+            || (OperatingSystem.IsMacOS() && (Held(KeyboardKey.LeftSuper) || Held(KeyboardKey.RightSuper)));
 
         var sw = Raylib.GetScreenWidth();
         var sh = Raylib.GetScreenHeight();
         raw.ScaleX = sw > 0 ? (float)Raylib.GetRenderWidth() / sw : 1;
         raw.ScaleY = sh > 0 ? (float)Raylib.GetRenderHeight() / sh : 1;
     }
+
+    private static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
 
     public static RawKey Map(KeyboardKey key) => key switch
     {

@@ -68,7 +68,8 @@ internal sealed unsafe class X11ClickWatch : IDisposable
                 return null;
             }
         }
-        int major = 2, minor = 0;
+        // 2.1 and later deliver raw events during grabs too.
+        int major = 2, minor = 2;
         if (((delegate* unmanaged<nint, int*, int*, int>)queryVersion)(display, &major, &minor) != 0)
         {
             ((delegate* unmanaged<nint, int>)close)(display);

@@ -35,16 +35,7 @@ internal static class DesktopApp
             return ExitOk;
         }
 
-        IConfigurationRoot config;
-        try
-        {
-            config = SettingsBuilder.Build(options, AppContext.BaseDirectory);
-        }
-        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException)
-        {
-            stderr.WriteLine($"quarn: appsettings.json is unreadable ({e.Message}); continuing without it");
-            config = SettingsBuilder.Build(options, AppContext.BaseDirectory, withJsonFile: false);
-        }
+        var config = SettingsBuilder.BuildOrReport(options, AppContext.BaseDirectory, stderr);
         var settings = DesktopSettings.Read(config);
 
         using var logs = LoggerFactory.Create(b => b
@@ -74,7 +65,18 @@ internal static class DesktopApp
 
         var startScreen = options.Gallery ? AppStart.Gallery : AppStart.Game;
         if (options.Headless)
-            return Headless.HeadlessRunner.Run(options, settings, config, dataDir, logs, stderr);
+        {
+            try
+            {
+                return Headless.HeadlessRunner.Run(options, settings, config, dataDir, logs, stderr);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.LogCritical(e, "The headless run stopped on an error");
+                stderr.WriteLine($"quarn: stopped on an error: {e.Message}");
+                return ExitFailure;
+            }
+        }
 
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -86,11 +88,12 @@ internal static class DesktopApp
         {
             LogLevel.Trace => Raylib_cs.TraceLogLevel.All,
             LogLevel.Debug => Raylib_cs.TraceLogLevel.Info,
-            LogLevel.Information or LogLevel.Warning => Raylib_cs.TraceLogLevel.Warning,
-            LogLevel.Error => Raylib_cs.TraceLogLevel.Error,
+            LogLevel.Information => Raylib_cs.TraceLogLevel.Warning,
+            LogLevel.Warning or LogLevel.Error => Raylib_cs.TraceLogLevel.Error,
             _ => Raylib_cs.TraceLogLevel.None,
         });
 
+        using var signals = new QuitSignals();
         using var window = new WindowHost(new WindowHostOptions
         {
             DataDirectory = dataDir,
@@ -100,7 +103,7 @@ internal static class DesktopApp
             InputLogPath = settings.InputLog,
             BenchFrames = settings.BenchFrames,
             StartTimestamp = start,
-        }, log);
+        }, log, signals);
 
         var audio = RaylibAudioDevice.Open(log);
         try
@@ -137,6 +140,13 @@ internal static class DesktopApp
             try
             {
                 return window.Run(driver, audio, tilt);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The window still closes (and keeps its placement) through the using above.
+                log.LogCritical(e, "The program stopped on an error");
+                stderr.WriteLine($"quarn: stopped on an error: {e.Message}");
+                return ExitFailure;
             }
             finally
             {

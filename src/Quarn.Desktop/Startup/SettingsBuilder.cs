@@ -22,6 +22,21 @@ internal static class SettingsBuilder
         return builder.Build();
     }
 
+    /// <summary>Like <see cref="Build"/>, but an unreadable appsettings.json is reported and left out instead of stopping the program.</summary>
+    public static IConfigurationRoot BuildOrReport(DesktopOptions options, string baseDirectory, TextWriter stderr,
+        IDictionary<string, string?>? environment = null)
+    {
+        try
+        {
+            return Build(options, baseDirectory, true, environment);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException)
+        {
+            stderr.WriteLine($"quarn: appsettings.json is unreadable ({e.Message}); continuing without it");
+            return Build(options, baseDirectory, false, environment);
+        }
+    }
+
     // Same mapping as the environment-variable provider ("__" separates sections), for tests.
     private static IEnumerable<KeyValuePair<string, string?>> FromEnvironment(IDictionary<string, string?> env)
     {

@@ -43,11 +43,13 @@ internal sealed class WindowHost : IDisposable
     private bool _fullScreen;
     private bool _windowOpen;
     private long _frame;
+    private readonly QuitSignals? _signals;
 
-    public WindowHost(WindowHostOptions options, ILogger log)
+    public WindowHost(WindowHostOptions options, ILogger log, QuitSignals? signals = null)
     {
         _options = options;
         _log = log;
+        _signals = signals;
     }
 
     /// <summary>Opens the window; false (with a logged reason) when no window can be made.</summary>
@@ -95,6 +97,8 @@ internal sealed class WindowHost : IDisposable
         var paced = stats != null || !_options.VSync;
         var pacingStart = 0L;
         var last = Stopwatch.GetTimestamp();
+        var lifecycle = driver as IAppLifecycle;
+        var paused = false;
 
         while (true)
         {
@@ -106,7 +110,7 @@ internal sealed class WindowHost : IDisposable
             RaylibInputPoller.Poll(_raw);
             if (_clickWatch != null) _clickRecovery.Apply(_raw, _clickWatch.ReadPresses);
             _mapper.Map(_raw, _input);
-            if (Raylib.WindowShouldClose()) _input.QuitRequested = true;
+            if (Raylib.WindowShouldClose() || _signals?.Requested == true) _input.QuitRequested = true;
             if (_input.Keys.Contains(HostKey.FullScreen)) SetFullScreen(!_fullScreen);
             _inputLog?.Write(_frame, _input);
 
@@ -137,6 +141,7 @@ internal sealed class WindowHost : IDisposable
                 if (stats.Count >= _options.BenchFrames)
                 {
                     Console.Out.WriteLine(stats.Report($"window, {target.Name}, {width}x{height}"));
+                    lifecycle?.Quit();
                     return 0;
                 }
             }
@@ -147,7 +152,8 @@ internal sealed class WindowHost : IDisposable
                 else if (_frame == 90)
                 {
                     paced = true;
-                    var refresh = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+                    var reported = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                    var refresh = reported >= 30 ? reported : 60;
                     var period = Stopwatch.GetElapsedTime(pacingStart).TotalSeconds / 60;
                     if (period < 0.6 / refresh)
                     {
@@ -157,7 +163,17 @@ internal sealed class WindowHost : IDisposable
                 }
             }
 
-            if (_input.QuitRequested || driver.QuitRequested) return 0;
+            if (_input.QuitRequested || driver.QuitRequested)
+            {
+                lifecycle?.Quit();
+                return 0;
+            }
+            // A minimised window is the desktop's "sent to the background".
+            if (lifecycle != null && Raylib.IsWindowMinimized() != paused)
+            {
+                paused = !paused;
+                lifecycle.SetPaused(paused);
+            }
         }
     }
 

@@ -51,8 +51,9 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     public static WindowPlacement Fit(WindowPlacement? saved, IReadOnlyList<MonitorArea> monitors, (int Width, int Height)? requested)
     {
         var primary = monitors.Count > 0 ? monitors[0] : new MonitorArea(0, 0, DefaultWidth, DefaultHeight);
-        var w = requested?.Width ?? saved?.Width ?? DefaultWidth;
-        var h = requested?.Height ?? saved?.Height ?? DefaultHeight;
+        // A first start opens at most nine tenths of the monitor, so the window's frame stays in view.
+        var w = requested?.Width ?? saved?.Width ?? Math.Min(DefaultWidth, primary.Width * 9 / 10);
+        var h = requested?.Height ?? saved?.Height ?? Math.Min(DefaultHeight, primary.Height * 9 / 10);
 
         MonitorArea? home = null;
         if (saved != null)

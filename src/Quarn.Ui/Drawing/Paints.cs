@@ -3,45 +3,55 @@ using SkiaSharp;
 namespace Quarn.Ui.Drawing;
 
 /// <summary>
-/// Shared paints and shape helpers for the default looks. The UI draws on one thread, so one set
-/// of paint objects is reused for every call instead of allocating per frame.
+/// Shared paints and shape helpers for the default looks. One set of paint objects per thread is
+/// reused for every call instead of allocating per frame (a root draws on one thread; tests may run
+/// several roots on several threads).
 /// </summary>
 public static class Paints
 {
-    private static readonly SKPaint s_fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
-    private static readonly SKPaint s_stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
-    private static readonly SKPaint s_shadow = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
-    private static readonly Dictionary<int, SKMaskFilter> s_blurs = new();
+    [ThreadStatic] private static SKPaint? t_fill;
+    [ThreadStatic] private static SKPaint? t_stroke;
+    [ThreadStatic] private static SKPaint? t_shadow;
+    [ThreadStatic] private static Dictionary<int, SKMaskFilter>? t_blurs;
+
+    private static SKPaint s_fill => t_fill ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+    private static SKPaint s_stroke => t_stroke ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke };
+    private static SKPaint s_shadow => t_shadow ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+    private static Dictionary<int, SKMaskFilter> s_blurs => t_blurs ??= new Dictionary<int, SKMaskFilter>();
 
     public static SKPaint Fill(SKColor color, float alpha = 1f)
     {
-        s_fill.Shader = null;
-        s_fill.Color = color.WithAlpha(alpha);
-        return s_fill;
+        var p = s_fill;
+        p.Shader = null;
+        p.Color = color.WithAlpha(alpha);
+        return p;
     }
 
     public static SKPaint Fill(SKShader shader, float alpha = 1f)
     {
-        s_fill.Color = SKColors.White.WithAlpha(alpha);
-        s_fill.Shader = shader;
-        return s_fill;
+        var p = s_fill;
+        p.Color = SKColors.White.WithAlpha(alpha);
+        p.Shader = shader;
+        return p;
     }
 
     public static SKPaint Stroke(SKColor color, float width, float alpha = 1f)
     {
-        s_stroke.Color = color.WithAlpha(alpha);
-        s_stroke.StrokeWidth = width;
-        return s_stroke;
+        var p = s_stroke;
+        p.Color = color.WithAlpha(alpha);
+        p.StrokeWidth = width;
+        return p;
     }
 
     /// <summary>A blur filter with the given sigma, made once per (rounded) sigma.</summary>
     public static SKMaskFilter Blur(float sigma)
     {
         var key = (int)MathF.Round(sigma * 4);
-        if (!s_blurs.TryGetValue(key, out var f))
+        var blurs = s_blurs;
+        if (!blurs.TryGetValue(key, out var f))
         {
             f = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Math.Max(0.25f, key / 4f));
-            s_blurs[key] = f;
+            blurs[key] = f;
         }
         return f;
     }
@@ -50,12 +60,13 @@ public static class Paints
     public static void DropShadow(SKCanvas canvas, SKRect rect, float radius, float blur, float offsetY, SKColor color, float alpha = 1f)
     {
         if (alpha <= 0) return;
-        s_shadow.Color = color.WithAlpha(alpha);
-        s_shadow.MaskFilter = Blur(blur);
+        var p = s_shadow;
+        p.Color = color.WithAlpha(alpha);
+        p.MaskFilter = Blur(blur);
         var r = rect;
         r.Offset(0, offsetY);
-        canvas.DrawRoundRect(r, radius, radius, s_shadow);
-        s_shadow.MaskFilter = null;
+        canvas.DrawRoundRect(r, radius, radius, p);
+        p.MaskFilter = null;
     }
 
     public static void RoundRect(SKCanvas canvas, SKRect rect, float radius, SKColor color, float alpha = 1f)

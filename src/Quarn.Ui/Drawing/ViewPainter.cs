@@ -6,7 +6,8 @@ namespace Quarn.Ui.Drawing;
 /// <summary>Walks the tree back to front and lets each view draw itself in its own local space.</summary>
 internal static class ViewPainter
 {
-    private static readonly SKPaint s_debug = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0xFF, 0x40, 0x80, 0xC0) };
+    [ThreadStatic] private static SKPaint? t_debug;
+    private static SKPaint s_debug => t_debug ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0xFF, 0x40, 0x80, 0xC0) };
 
     public static void DrawTree(SKCanvas canvas, View root, DrawContext context, bool debug)
     {
@@ -26,7 +27,10 @@ internal static class ViewPainter
         canvas.SetMatrix(world);
         context.Alpha = alpha;
         context.Rect = rect;
-        v.Draw(canvas, context);
+        // Views wholly outside the clip (rows scrolled away) skip their own drawing; their children are still visited.
+        var probe = rect;
+        probe.Inflate(32, 32); // shadows and overhanging glyphs reach a little past the rectangle
+        if (!canvas.QuickReject(probe)) v.Draw(canvas, context);
         if (debug)
         {
             canvas.SetMatrix(world);
@@ -38,7 +42,7 @@ internal static class ViewPainter
         if (count == 0) return;
         if (v.ClipChildren)
         {
-            canvas.Save();
+            var saved = canvas.Save();
             canvas.SetMatrix(world);
             context.Alpha = alpha;
             v.BeginChildClip(canvas, rect, context);
@@ -47,7 +51,7 @@ internal static class ViewPainter
             canvas.SetMatrix(world);
             context.Alpha = alpha;
             v.EndChildClip(canvas, rect, context);
-            canvas.Restore();
+            canvas.RestoreToCount(saved);
         }
         else
         {

@@ -13,13 +13,13 @@ internal static class LayoutPass
     {
         if (!v.Active || v.IsDestroying) return;
         for (var i = 0; i < v.ChildCount; i++) Calculate(v.GetChild(i));
-        v.CalculateLayout();
+        if (v is not LayoutGroup { LayoutEnabled: false }) v.CalculateLayout();
     }
 
     private static void Apply(View v)
     {
         if (!v.Active || v.IsDestroying) return;
-        v.ApplyLayout();
+        if (v is not LayoutGroup { LayoutEnabled: false }) v.ApplyLayout();
         for (var i = 0; i < v.ChildCount; i++) Apply(v.GetChild(i));
     }
 }

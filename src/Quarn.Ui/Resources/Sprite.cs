@@ -90,7 +90,7 @@ internal sealed class PictureSprite : Sprite
     {
         if (source.Width <= 0 || source.Height <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
         canvas.Save();
-        canvas.ClipRect(dest, SKClipOperation.Intersect, true);
+        canvas.ClipRect(dest, SKClipOperation.Intersect, false);
         var m = SKMatrix.CreateTranslation(dest.Left, dest.Top)
             .PreConcat(SKMatrix.CreateScale(dest.Width / source.Width, dest.Height / source.Height))
             .PreConcat(SKMatrix.CreateTranslation(-source.Left, -source.Top));

@@ -43,7 +43,7 @@ public sealed class FontSystem
     }
 
     /// <summary>The one shared instance the text views use.</summary>
-    public static FontSystem Default => s_default ??= new FontSystem();
+    public static FontSystem Default => LazyInitializer.EnsureInitialized(ref s_default, () => new FontSystem());
 
     public string FamilyName { get; }
     public SKTypeface Regular { get; }
@@ -53,6 +53,13 @@ public sealed class FontSystem
 
     /// <summary>The typeface to draw <paramref name="codepoint"/> with: the UI face when it has the glyph, else a fallback.</summary>
     public SKTypeface ForCodepoint(int codepoint, bool bold)
+    {
+        lock (_lock) return ForCodepointLocked(codepoint, bold);
+    }
+
+    private readonly Lock _lock = new();
+
+    private SKTypeface ForCodepointLocked(int codepoint, bool bold)
     {
         var primary = Primary(bold);
         if (codepoint < 0x20 || Probe(primary).ContainsGlyph(codepoint)) return primary;
@@ -64,6 +71,11 @@ public sealed class FontSystem
     }
 
     internal SKShaper Shaper(SKTypeface typeface)
+    {
+        lock (_lock) return ShaperLocked(typeface);
+    }
+
+    private SKShaper ShaperLocked(SKTypeface typeface)
     {
         if (!_shapers.TryGetValue(typeface, out var s))
         {

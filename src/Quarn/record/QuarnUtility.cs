@@ -17,6 +17,25 @@ public static partial class QuarnUtility
     internal static readonly SearchValues<char> Escaped =
         SearchValues.Create("\\\"/:;,<>[]{}\b\f\n\r\t");
 
+    /// <summary>Whether the text has no character that quoting would escape.</summary>
+    internal static bool IsPlain(string text)
+    {
+        foreach (char c in text)
+            if (c < 128 && EscapedAscii[c])
+                return false;
+        return true;
+    }
+
+    private static readonly bool[] EscapedAscii = BuildEscapedAscii();
+
+    private static bool[] BuildEscapedAscii()
+    {
+        var t = new bool[128];
+        foreach (char c in "\\\"/:;,<>[]{}\b\f\n\r\t")
+            t[c] = true;
+        return t;
+    }
+
     // ---- quoting ----
 
     public static string quote(string? text)
@@ -104,6 +123,38 @@ public static partial class QuarnUtility
             i += 2;
         }
         return sb.ToString();
+    }
+
+    /// <summary>Unescapes into <paramref name="dest"/> (at least as long as the text); gives the length.</summary>
+    internal static int UnescapeInto(ReadOnlySpan<char> s, Span<char> dest)
+    {
+        int n = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c != '\\' || i + 1 >= s.Length)
+            {
+                dest[n++] = c;
+                continue;
+            }
+            char d = s[++i];
+            switch (d)
+            {
+                case 'b': dest[n++] = '\b'; break;
+                case 'f': dest[n++] = '\f'; break;
+                case 'n': dest[n++] = '\n'; break;
+                case 'r': dest[n++] = '\r'; break;
+                case 't': dest[n++] = '\t'; break;
+                case '\\' or '"' or '/' or ':' or ';' or ',' or '<' or '>' or '[' or ']' or '{' or '}':
+                    dest[n++] = d;
+                    break;
+                default:
+                    dest[n++] = '\\';
+                    dest[n++] = d;
+                    break;
+            }
+        }
+        return n;
     }
 
     // ---- writing ----
@@ -248,12 +299,13 @@ public static partial class QuarnUtility
             return "";
         var d = Lookup(json);
         int e = d.Find(0, name);
-        if (e < 0)
-            return "";
-        ref var entry = ref d.Entries[e];
-        if (entry.ValueEnd < 0)
-            return "";
-        return deQuote(json.Substring(entry.ValueStart, entry.ValueEnd - entry.ValueStart));
+        string value = "";
+        if (e >= 0 && d.Entries[e].ValueEnd >= 0)
+            value = deQuote(json.Substring(d.Entries[e].ValueStart, d.Entries[e].ValueEnd - d.Entries[e].ValueStart));
+        // Keep the parse for the next member of the same text, unless it is a huge one.
+        if (d.EntryCount > 4096)
+            d.Shrink();
+        return value;
     }
 
     private static bool TryValue(string? json, string name, out string value)
@@ -332,20 +384,27 @@ public static partial class QuarnUtility
     {
         if (IsNoMembers(text))
             return [];
-        var d = new RecordDoc();
-        d.Parse(text!);
-        if (!IsWholeBracket(d))
-            return [];
-        ref var root = ref d.Nodes[0];
-        var r = new string[root.Count];
-        int i = 0;
-        for (int e = root.First; e >= 0; e = d.Entries[e].Next)
+        var d = RecordDoc.Rent();
+        try
         {
-            ref var entry = ref d.Entries[e];
-            int start = entry.NameStart >= 0 ? entry.NameStart - 1 : entry.ValueStart;
-            r[i++] = entry.Kind == RecordDoc.Kind.Empty ? "" : text!.Substring(start, entry.ValueEnd - start);
+            d.Parse(text!);
+            if (!IsWholeBracket(d))
+                return [];
+            ref var root = ref d.Nodes[0];
+            var r = new string[root.Count];
+            int i = 0;
+            for (int e = root.First; e >= 0; e = d.Entries[e].Next)
+            {
+                ref var entry = ref d.Entries[e];
+                int start = entry.NameStart >= 0 ? entry.NameStart - 1 : entry.ValueStart;
+                r[i++] = entry.Kind == RecordDoc.Kind.Empty ? "" : text!.Substring(start, entry.ValueEnd - start);
+            }
+            return r;
         }
-        return r;
+        finally
+        {
+            RecordDoc.Return(d);
+        }
     }
 
     private static bool IsNoMembers(string? text)
@@ -367,11 +426,16 @@ public static partial class QuarnUtility
     {
         if (string.IsNullOrWhiteSpace(text) || IsNoMembers(text))
             return [];
-        var d = new RecordDoc();
-        d.Parse(text);
-        if (!IsWholeBracket(d))
-            return [];
-        return RecordNode.Elements(d, make);
+        var d = RecordDoc.Rent();
+        try
+        {
+            d.Parse(text);
+            return IsWholeBracket(d) ? RecordNode.Elements(d, make) : [];
+        }
+        finally
+        {
+            RecordDoc.Return(d);
+        }
     }
 
     public static QuarnHands?[] js2QuarnHands(string? text) => Js2(text, static n => new QuarnHands(n));
@@ -421,6 +485,27 @@ public static partial class QuarnUtility
 
     internal static int ParseInt(ReadOnlySpan<char> s)
     {
+        // The writer's own form first: an optional minus and up to nine digits.
+        int i = s.Length > 0 && s[0] == '-' ? 1 : 0;
+        if (s.Length > i && s.Length - i <= 9)
+        {
+            int v = 0;
+            int k = i;
+            for (; k < s.Length; k++)
+            {
+                int d = s[k] - '0';
+                if ((uint)d > 9)
+                    break;
+                v = v * 10 + d;
+            }
+            if (k == s.Length)
+                return i == 1 ? -v : v;
+        }
+        return ParseIntGeneral(s);
+    }
+
+    private static int ParseIntGeneral(ReadOnlySpan<char> s)
+    {
         if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
             || int.TryParse(s, NumberStyles.Integer, CultureInfo.CurrentCulture, out v))
             return v;
@@ -431,6 +516,10 @@ public static partial class QuarnUtility
 
     internal static bool ParseBool(ReadOnlySpan<char> s)
     {
+        if (s.SequenceEqual("True"))
+            return true;
+        if (s.SequenceEqual("False"))
+            return false;
         if (bool.TryParse(s, out bool v))
             return v;
         throw Bad("a boolean", s);
@@ -462,11 +551,42 @@ public static partial class QuarnUtility
     internal static DateTime ParseDateTime(ReadOnlySpan<char> s)
     {
         const DateTimeStyles utc = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal;
+        if (TryParseInvariantGeneral(s, out var fast))
+            return fast;
         if (System.DateTime.TryParseExact(s, "G", CultureInfo.InvariantCulture, utc, out var d)
             || System.DateTime.TryParse(s, CultureInfo.InvariantCulture, utc, out d)
             || System.DateTime.TryParse(s, CultureInfo.CurrentCulture, utc, out d))
             return d;
         throw Bad("a date and time", s);
+    }
+
+    /// <summary>The form this program writes, MM/dd/yyyy HH:mm:ss, read without the general parser.</summary>
+    private static bool TryParseInvariantGeneral(ReadOnlySpan<char> s, out DateTime value)
+    {
+        value = default;
+        if (s.Length != 19 || s[2] != '/' || s[5] != '/' || s[10] != ' ' || s[13] != ':' || s[16] != ':')
+            return false;
+        if (!Digits(s, 0, 2, out int month) || !Digits(s, 3, 2, out int day) || !Digits(s, 6, 4, out int year)
+            || !Digits(s, 11, 2, out int hour) || !Digits(s, 14, 2, out int minute) || !Digits(s, 17, 2, out int second))
+            return false;
+        if (year < 1 || month < 1 || month > 12 || day < 1 || day > System.DateTime.DaysInMonth(year, month)
+            || hour > 23 || minute > 59 || second > 59)
+            return false;
+        value = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc);
+        return true;
+    }
+
+    private static bool Digits(ReadOnlySpan<char> s, int at, int count, out int value)
+    {
+        value = 0;
+        for (int i = at; i < at + count; i++)
+        {
+            int d = s[i] - '0';
+            if ((uint)d > 9)
+                return false;
+            value = value * 10 + d;
+        }
+        return true;
     }
 
     public static T ParseEnum<T>(string text) where T : struct, Enum => ParseEnum<T>(text.AsSpan());

@@ -3,15 +3,21 @@ using System.Globalization;
 namespace Quarn;
 
 /// <summary>One parsed record (or array) inside a <see cref="RecordDoc"/>, read by the record constructors.</summary>
-internal readonly struct RecordNode
+internal struct RecordNode
 {
     private readonly RecordDoc doc;
     private readonly int node;
+    // Records read their members in the order they were written: the next entry is
+    // tried first, as long as no entry has been passed over.
+    private int cursor;
+    private bool strayed;
 
     private RecordNode(RecordDoc doc, int node)
     {
         this.doc = doc;
         this.node = node;
+        cursor = -1;
+        strayed = false;
     }
 
     /// <summary>
@@ -22,6 +28,8 @@ internal readonly struct RecordNode
     {
         if (json is null || (nullWord && json.AsSpan().Trim().SequenceEqual("null")))
             throw new ArgumentNullException(paramName);
+        // A record that failed to build never reached EndRoot; its parse is free again now.
+        EndRoot();
         var d = RecordDoc.Rent();
         pending = d;
         d.Parse(json);
@@ -43,7 +51,17 @@ internal readonly struct RecordNode
 
     private ref RecordDoc.Entry Member(string key)
     {
-        int e = doc.Find(node, key);
+        int e = -1;
+        if (!strayed)
+        {
+            int next = cursor < 0 ? doc.Nodes[node].First : doc.Entries[cursor].Next;
+            if (next >= 0 && doc.NameIs(doc.Entries[next], key))
+                e = cursor = next;
+            else
+                strayed = true;
+        }
+        if (e < 0)
+            e = doc.Find(node, key);
         if (e < 0)
             throw new RecordFormatException($"The member \"{key}\" is missing.");
         ref var entry = ref doc.Entries[e];
@@ -52,49 +70,56 @@ internal readonly struct RecordNode
         return ref entry;
     }
 
-    /// <summary>The unescaped inside of a quoted value, without copying when nothing is escaped.</summary>
-    private ReadOnlySpan<char> Quoted(in RecordDoc.Entry e, string key)
+    /// <summary>
+    /// The unescaped inside of a quoted value: the text itself when nothing is escaped,
+    /// else unescaped into <paramref name="scratch"/> when it fits.
+    /// </summary>
+    private ReadOnlySpan<char> Quoted(in RecordDoc.Entry e, string key, Span<char> scratch)
     {
         if (e.Kind != RecordDoc.Kind.Quoted)
             throw new RecordFormatException($"The member \"{key}\" is not a quoted value.");
         var inner = doc.Text.AsSpan(e.ValueStart + 1, e.ValueEnd - e.ValueStart - 2);
-        return inner.IndexOf('\\') < 0 ? inner : QuarnUtility.Unescape(inner);
+        if (inner.IndexOf('\\') < 0)
+            return inner;
+        if (inner.Length <= scratch.Length)
+            return scratch[..QuarnUtility.UnescapeInto(inner, scratch)];
+        return QuarnUtility.Unescape(inner);
     }
 
     public int Int(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseInt(Quoted(e, key));
+        return QuarnUtility.ParseInt(Quoted(e, key, stackalloc char[32]));
     }
 
     public bool Bool(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseBool(Quoted(e, key));
+        return QuarnUtility.ParseBool(Quoted(e, key, stackalloc char[32]));
     }
 
     public float Float(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseFloat(Quoted(e, key));
+        return QuarnUtility.ParseFloat(Quoted(e, key, stackalloc char[64]));
     }
 
     public Guid Guid(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseGuid(Quoted(e, key));
+        return QuarnUtility.ParseGuid(Quoted(e, key, stackalloc char[64]));
     }
 
     public DateTime DateTime(string key)
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseDateTime(Quoted(e, key));
+        return QuarnUtility.ParseDateTime(Quoted(e, key, stackalloc char[64]));
     }
 
     public T Enum<T>(string key) where T : struct, System.Enum
     {
         ref var e = ref Member(key);
-        return QuarnUtility.ParseEnum<T>(Quoted(e, key));
+        return QuarnUtility.ParseEnum<T>(Quoted(e, key, stackalloc char[64]));
     }
 
     /// <summary>A text member; the bare word null reads as a missing text.</summary>
@@ -145,9 +170,16 @@ internal readonly struct RecordNode
             throw new ArgumentNullException(key);
         }
         // Escaped record text inside a quoted value: parse it on its own.
-        var d = new RecordDoc();
-        d.Parse(text);
-        return make(new RecordNode(d, 0));
+        var d = RecordDoc.Rent();
+        try
+        {
+            d.Parse(text);
+            return make(new RecordNode(d, 0));
+        }
+        finally
+        {
+            RecordDoc.Return(d);
+        }
     }
 
     /// <summary>An array member; null and an empty text read as an empty array, a missing element as null.</summary>
@@ -163,9 +195,16 @@ internal readonly struct RecordNode
                     var text = QuarnUtility.deQuote(doc.Text.Substring(e.ValueStart, e.ValueEnd - e.ValueStart));
                     if (string.IsNullOrWhiteSpace(text) || text.Trim() == "null")
                         return [];
-                    var d = new RecordDoc();
-                    d.Parse(text);
-                    return new RecordNode(d, 0).Elements(key, make);
+                    var d = RecordDoc.Rent();
+                    try
+                    {
+                        d.Parse(text);
+                        return new RecordNode(d, 0).Elements(key, make);
+                    }
+                    finally
+                    {
+                        RecordDoc.Return(d);
+                    }
                 }
             default:
                 return new RecordNode(doc, e.Node).Elements(key, make);

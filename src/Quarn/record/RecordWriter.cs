@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using System.Runtime.CompilerServices;
 
 namespace Quarn;
 
@@ -13,10 +13,12 @@ internal sealed class RecordWriter
     [ThreadStatic]
     private static RecordWriter? cached;
 
-    private readonly StringBuilder sb = new(1024);
+    private char[] buf = new char[4096];
+    private int len;
     private int next;
     // Serial and "first member" flag of each open bracket.
-    private readonly List<(int serial, bool first)> open = new(8);
+    private (int serial, bool first)[] open = new (int, bool)[16];
+    private int depth;
 
     public static string Write(IRecordText record)
     {
@@ -24,17 +26,41 @@ internal sealed class RecordWriter
         cached = null;
         try
         {
-            w.sb.Clear();
-            w.open.Clear();
+            w.len = 0;
+            w.depth = 0;
             w.next = Serial.Take(record.Brackets);
             w.WriteRecord(record);
-            return w.sb.ToString();
+            return new string(w.buf, 0, w.len);
         }
         finally
         {
-            if (w.sb.Capacity <= 1 << 20)
+            if (w.buf.Length <= 1 << 20)
                 cached = w;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Room(int n)
+    {
+        if (len + n > buf.Length)
+            Grow(n);
+    }
+
+    private void Grow(int n)
+    {
+        var bigger = new char[Math.Max(buf.Length * 2, len + n)];
+        buf.AsSpan(0, len).CopyTo(bigger);
+        buf = bigger;
+    }
+
+    private void Put(string s)
+    {
+        Room(s.Length);
+        var b = buf;
+        int l = len;
+        foreach (char c in s)
+            b[l++] = c;
+        len = l;
     }
 
     private void WriteRecord(IRecordText record)
@@ -46,121 +72,204 @@ internal sealed class RecordWriter
 
     private void Open(char bracket, int serial)
     {
-        sb.Append(bracket);
-        AppendSerial(serial);
-        sb.Append('>');
-        open.Add((serial, true));
+        Room(10);
+        buf[len++] = bracket;
+        PutSerial(serial);
+        buf[len++] = '>';
+        if (depth == open.Length)
+            System.Array.Resize(ref open, depth * 2);
+        open[depth++] = (serial, true);
     }
 
     private void Close(char bracket)
     {
-        var (serial, _) = open[^1];
-        open.RemoveAt(open.Count - 1);
-        sb.Append('<');
-        AppendSerial(serial);
-        sb.Append(bracket);
+        int serial = open[--depth].serial;
+        Room(10);
+        buf[len++] = '<';
+        PutSerial(serial);
+        buf[len++] = bracket;
         next = serial + 1;
     }
 
-    private void Separator()
+    /// <summary>The base-62 digits of a serial; the caller has made room.</summary>
+    private void PutSerial(int serial)
     {
-        var (serial, first) = open[^1];
-        if (first)
+        uint n = (uint)serial;
+        if (n < Serial.nBase)
         {
-            open[^1] = (serial, false);
+            buf[len++] = Serial.nary[(int)n];
             return;
         }
-        sb.Append('<');
-        AppendSerial(serial);
-        sb.Append('>');
+        if (n < Serial.nBase * Serial.nBase)
+        {
+            buf[len++] = Serial.nary[(int)(n / Serial.nBase)];
+            buf[len++] = Serial.nary[(int)(n % Serial.nBase)];
+            return;
+        }
+        Span<char> tmp = stackalloc char[8];
+        foreach (char c in Serial.ToNary(serial, tmp))
+            buf[len++] = c;
     }
 
-    private void AppendSerial(int serial)
+    /// <summary>The separator before every member but the first, then the quoted key and a colon.</summary>
+    private void Name(string name, int valueRoom)
     {
-        Span<char> buf = stackalloc char[8];
-        sb.Append(Serial.ToNary(serial, buf));
-    }
-
-    private void Name(string name)
-    {
-        Separator();
-        QuarnUtility.AppendQuoted(sb, name);
-        sb.Append(':');
+        // The records' keys are plain identifiers, so they need no escaping.
+        Room(name.Length + valueRoom + 16);
+        ref var top = ref open[depth - 1];
+        var b = buf;
+        if (top.first)
+        {
+            top.first = false;
+        }
+        else
+        {
+            b[len++] = '<';
+            PutSerial(top.serial);
+            b[len++] = '>';
+        }
+        int l = len;
+        b[l++] = '"';
+        foreach (char c in name)
+            b[l++] = c;
+        b[l++] = '"';
+        b[l++] = ':';
+        len = l;
     }
 
     public void Int(string name, int value)
     {
-        Name(name);
-        Span<char> buf = stackalloc char[16];
-        value.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
-        sb.Append('"').Append(buf[..n]).Append('"');
+        Name(name, 13);
+        buf[len++] = '"';
+        value.TryFormat(buf.AsSpan(len), out int n, default, CultureInfo.InvariantCulture);
+        len += n;
+        buf[len++] = '"';
     }
 
     public void Bool(string name, bool value)
     {
-        Name(name);
-        sb.Append(value ? "\"True\"" : "\"False\"");
+        Name(name, 7);
+        Put(value ? "\"True\"" : "\"False\"");
     }
 
     public void Float(string name, float value)
     {
-        Name(name);
-        QuarnUtility.AppendQuoted(sb, value.ToString(CultureInfo.InvariantCulture));
+        Name(name, 0);
+        Quoted(value.ToString(CultureInfo.InvariantCulture));
     }
 
     public void Guid(string name, Guid value)
     {
-        Name(name);
-        Span<char> buf = stackalloc char[36];
-        value.TryFormat(buf, out _, "D");
-        sb.Append('"').Append(buf).Append('"');
+        Name(name, 38);
+        buf[len++] = '"';
+        value.TryFormat(buf.AsSpan(len), out int n, "D");
+        len += n;
+        buf[len++] = '"';
     }
 
     public void DateTime(string name, DateTime value)
     {
-        Name(name);
-        Span<char> buf = stackalloc char[64];
-        if (value.TryFormat(buf, out int n, "G", CultureInfo.InvariantCulture))
-            QuarnUtility.AppendQuoted(sb, buf[..n]);
-        else
-            QuarnUtility.AppendQuoted(sb, value.ToString("G", CultureInfo.InvariantCulture));
+        // The invariant general form, MM/dd/yyyy HH:mm:ss, with its separators escaped.
+        Name(name, 25);
+        var (year, month, day) = value;
+        var t = value.TimeOfDay;
+        var d = buf.AsSpan(len, 25);
+        d[0] = '"';
+        Two(d[1..], month);
+        d[3] = '\\';
+        d[4] = '/';
+        Two(d[5..], day);
+        d[7] = '\\';
+        d[8] = '/';
+        Two(d[9..], year / 100);
+        Two(d[11..], year % 100);
+        d[13] = ' ';
+        Two(d[14..], t.Hours);
+        d[16] = '\\';
+        d[17] = ':';
+        Two(d[18..], t.Minutes);
+        d[20] = '\\';
+        d[21] = ':';
+        Two(d[22..], t.Seconds);
+        d[24] = '"';
+        len += 25;
+    }
+
+    private static void Two(Span<char> d, int v)
+    {
+        d[0] = (char)('0' + v / 10);
+        d[1] = (char)('0' + v % 10);
     }
 
     public void Enum<T>(string name, T value) where T : struct, System.Enum
     {
-        Name(name);
-        QuarnUtility.AppendQuoted(sb, value.ToString());
+        Name(name, 0);
+        Quoted(value.ToString());
     }
 
     public void Text(string name, string? value)
     {
-        Name(name);
+        Name(name, 4);
         if (value is null)
-            sb.Append("null");
+            Put("null");
         else
-            QuarnUtility.AppendQuoted(sb, value);
+            Quoted(value);
+    }
+
+    private void Quoted(string value)
+    {
+        // Escaping at most doubles the text.
+        Room(value.Length * 2 + 2);
+        int l = len;
+        var b = buf;
+        b[l++] = '"';
+        foreach (char c in value)
+        {
+            char e = c switch
+            {
+                '\\' or '"' or '/' or ':' or ';' or ',' or '<' or '>' or '[' or ']' or '{' or '}' => c,
+                '\b' => 'b',
+                '\f' => 'f',
+                '\n' => 'n',
+                '\r' => 'r',
+                '\t' => 't',
+                _ => '\0',
+            };
+            if (e != '\0')
+                b[l++] = '\\';
+            b[l++] = e != '\0' ? e : c;
+        }
+        b[l++] = '"';
+        len = l;
     }
 
     public void Record(string name, IRecordText? record)
     {
-        Name(name);
+        Name(name, 4);
         if (record is null)
-            sb.Append("null");
+            Put("null");
         else
             WriteRecord(record);
     }
 
     public void Array<T>(string name, IReadOnlyList<T?> items) where T : class, IRecordText
     {
-        Name(name);
+        Name(name, 0);
+        int count = items.Count;
         int inner = 0;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < count; i++)
             if (items[i] is { } item)
                 inner += item.Brackets;
         Open('[', next + inner);
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            Separator();
+            if (i > 0)
+            {
+                Room(10);
+                buf[len++] = '<';
+                PutSerial(open[depth - 1].serial);
+                buf[len++] = '>';
+            }
             if (items[i] is { } item)
                 WriteRecord(item);
         }

@@ -38,10 +38,59 @@ public static partial class Sound
         return true;
     }
 
+    /// <summary>
+    /// Sets up the channels on the sound view <paramref name="snd"/> once per run and makes it the
+    /// master that drives the music; later calls do nothing.
+    /// </summary>
+    public static bool Init(SoundView snd, ISoundVolumes volumes, IReadOnlyList<AudioClip?> thisSeClip, IReadOnlyList<AudioClip?> thisSmClip)
+    {
+        ArgumentNullException.ThrowIfNull(snd);
+        if (!Init(snd.Device, volumes, thisSeClip, thisSmClip, snd.Clock)) return false;
+        snd.master = true;
+        _master = snd;
+        return true;
+    }
+
+    /// <summary>
+    /// As above, with the volumes looked up on every use, so that a preferences record loaded
+    /// or replaced later is the one that counts (<c>() =&gt; game.preferences</c>).
+    /// </summary>
+    public static bool Init(SoundView snd, Func<ISoundVolumes?> volumes, IReadOnlyList<AudioClip?> thisSeClip, IReadOnlyList<AudioClip?> thisSmClip)
+    {
+        ArgumentNullException.ThrowIfNull(volumes);
+        return Init(snd, new SoundVolumesVia(volumes), thisSeClip, thisSmClip);
+    }
+
+    /// <summary>Sets sound up on <paramref name="snd"/> with the volumes of the controller's preferences.</summary>
+    public static bool Init(SoundView snd, Game thisGame, IReadOnlyList<AudioClip?> thisSeClip, IReadOnlyList<AudioClip?> thisSmClip)
+    {
+        ArgumentNullException.ThrowIfNull(thisGame);
+        if (!Init(snd, (ISoundVolumes)thisGame, thisSeClip, thisSmClip)) return false;
+        game = thisGame;
+        return true;
+    }
+
+    /// <summary>The controller whose preferences hold the volumes, once Init has been given one.</summary>
+    public static Game? game { get; private set; }
+
+    private static SoundView? _master;
+
+    /// <summary>The master view went away (the app is closing): silence its channels.</summary>
+    internal static void Detach(SoundView snd)
+    {
+        if (!ReferenceEquals(_master, snd) || _engine is null) return;
+        foreach (var s in _engine.EffectSources) s.Stop();
+        foreach (var s in _engine.MusicSources) s.Stop();
+        snd.master = false;
+        _master = null;
+    }
+
     /// <summary>Forgets the engine so that a test can start a fresh run.</summary>
     internal static void Reset()
     {
         _engine = null;
+        _master = null;
+        game = null;
         _mute = false;
         _fadeIn = _fadeOut = _interval = 0f;
     }

@@ -15,8 +15,9 @@ public sealed class SoundEngine
 
     private readonly ISoundVolumes _volumes;
     private readonly TimeProvider _clock;
-    private readonly AudioClip?[] _seClip;
-    private readonly AudioClip?[] _smClip;
+    // Kept as given: the lists may make their clips on first read.
+    private readonly IReadOnlyList<AudioClip?> _seClip;
+    private readonly IReadOnlyList<AudioClip?> _smClip;
 
     private readonly IAudioSource[] _soundEffect = new IAudioSource[SoundEffectMax];
     private readonly DateTimeOffset[] _sePlayTime = new DateTimeOffset[SoundEffectMax];
@@ -42,8 +43,8 @@ public sealed class SoundEngine
         ArgumentNullException.ThrowIfNull(clock);
         _volumes = volumes;
         _clock = clock;
-        _seClip = seClip?.ToArray() ?? [];
-        _smClip = smClip?.ToArray() ?? [];
+        _seClip = seClip ?? [];
+        _smClip = smClip ?? [];
         for (int i = 0; i < SoundEffectMax; i++)
         {
             _soundEffect[i] = device.CreateSource();
@@ -64,8 +65,8 @@ public sealed class SoundEngine
     public float SoundMusicFadeOutTime { get; set; }
     public float SoundMusicIntervalTime { get; set; }
 
-    public int EffectClipCount => _seClip.Length;
-    public int MusicClipCount => _smClip.Length;
+    public int EffectClipCount => _seClip.Count;
+    public int MusicClipCount => _smClip.Count;
     public int smPlayChannel => _smPlayChannel;
     public IReadOnlyList<IAudioSource> EffectSources => _soundEffect;
     public IReadOnlyList<IAudioSource> MusicSources => _soundMusic;
@@ -92,7 +93,7 @@ public sealed class SoundEngine
 
     private void PlayEffect(int v)
     {
-        if (v < 0 || v >= _seClip.Length)
+        if (v < 0 || v >= _seClip.Count)
         {
             StopAllEffects();
             return;
@@ -131,7 +132,7 @@ public sealed class SoundEngine
 
     private void StopEffect(int v)
     {
-        if (v < 0 || v >= _seClip.Length)
+        if (v < 0 || v >= _seClip.Count)
         {
             StopAllEffects();
             return;
@@ -223,7 +224,7 @@ public sealed class SoundEngine
             int v = (int)value;
             _smState[_smPlayChannel] = smStatus.FADEOUT;
             int other = 1 - _smPlayChannel;
-            if (v >= 0 && v < _smClip.Length)
+            if (v >= 0 && v < _smClip.Count)
             {
                 if (_mute) return;
                 _soundMusic[other].Stop();

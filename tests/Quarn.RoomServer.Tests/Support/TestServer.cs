@@ -34,7 +34,10 @@ internal sealed class TestServer : IAsyncDisposable
         ["RoomServer:RoomListIntervalMs"] = "100",
     };
 
-    public static async Task<TestServer> Start(IReadOnlyDictionary<string, string>? settings = null, int? primarySiloPort = null, string? clusterId = null)
+    /// <param name="primarySiloPort">Joins the development cluster whose primary silo listens there.</param>
+    /// <param name="developmentPrimary">Starts a development cluster with this silo as its primary.</param>
+    public static async Task<TestServer> Start(IReadOnlyDictionary<string, string>? settings = null, int? primarySiloPort = null, string? clusterId = null,
+        bool developmentPrimary = false)
     {
         var siloPort = Ports.Free();
         var all = new Dictionary<string, string>(Roomy)
@@ -46,7 +49,9 @@ internal sealed class TestServer : IAsyncDisposable
             ["Logging:LogLevel:Default"] = "Information",
             ["Logging:LogLevel:Microsoft"] = "Warning",
             ["Logging:LogLevel:Orleans"] = "Warning",
+            ["Logging:LogLevel:Quarn"] = "Debug",
         };
+        if (developmentPrimary) primarySiloPort = siloPort;
         if (primarySiloPort is { } primary)
         {
             all["Cluster:Mode"] = "Development";

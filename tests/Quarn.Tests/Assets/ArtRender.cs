@@ -65,4 +65,26 @@ internal static class ArtRender
         Directory.CreateDirectory(folder);
         SavePng(sheet, Path.Combine(folder, fileName));
     }
+
+    /// <summary>A mock table: background, framed 5 by 5 board with stones, pieces and the last-move mark.</summary>
+    public static void WriteTablePreview(string folder, int size, int cells = 5)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bmp);
+        ArtBook.Draw(canvas, "Background", new SKRect(-size * 0.2f, -size * 0.2f, size * 1.2f, size * 1.2f));
+        float board = size * 0.7f;
+        var rect = SKRect.Create((size - board) / 2, (size - board) / 2, board, board);
+        ArtBook.DrawBoard(canvas, rect, cells);
+        float step = board / cells;
+        SKRect Cell(int x, int y) => SKRect.Create(rect.Left + x * step, rect.Top + y * step, step, step);
+        ArtBook.Draw(canvas, "Stones/0", Cell(2, 2));
+        ArtBook.Draw(canvas, "Stones/3", Cell(cells - 1, 0));
+        (int X, int Y, bool Mine, bool Joker, int Value)[] moves =
+            [(0, 0, true, false, 11), (1, 0, false, false, -7), (1, 1, true, true, 0), (3, 1, false, true, 0), (0, 3, true, false, -23), (3, 3, false, false, 1), (2, 4, true, false, 0)];
+        foreach (var m in moves.Where(m => m.X < cells - 1 || m.Y > 0).Where(m => m.X < cells && m.Y < cells)) ArtBook.DrawPiece(canvas, SKRect.Inflate(Cell(m.X, m.Y), -step * 0.04f, -step * 0.04f), m.Mine, m.Joker, m.Value);
+        ArtBook.Draw(canvas, "Cell/LastMark", Cell(3, 3));
+        canvas.Flush();
+        Directory.CreateDirectory(folder);
+        SavePng(bmp, Path.Combine(folder, $"table-preview-{cells}.png"));
+    }
 }

@@ -19,9 +19,12 @@ public class ContactSheetTests
             Assert.True(new FileInfo(Path.Combine(target, "contact-sheet.png")).Length > 10_000);
             if (!string.IsNullOrEmpty(folder))
             {
+                ArtRender.WriteTablePreview(folder, 1000, 5);
+                ArtRender.WriteTablePreview(folder, 1000, 4);
+                int size = int.TryParse(Environment.GetEnvironmentVariable("QUARN_ART_SIZE"), out var s) ? s : 512;
                 foreach (var name in ArtBook.PictureNames)
                 {
-                    using var bmp = ArtRender.Render(ArtBook.Picture(name), 512);
+                    using var bmp = ArtRender.Render(ArtBook.Picture(name), size);
                     ArtRender.SavePng(bmp, Path.Combine(folder, name.Replace('/', '_').Replace(' ', '_') + ".png"));
                 }
             }

@@ -4,16 +4,21 @@ namespace Quarn.Assets;
 
 public static partial class ArtBook
 {
-    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown", "Faces", "Network", "NetworkSearch"];
+    static readonly string[] FolderList = ["Marble", "Piece/My", "Piece/Op", "Stones", "Crown", "Faces", "Network", "NetworkSearch", "StagePanel"];
 
     static void Register(List<(string, Func<SKPicture>)> list)
     {
-        list.Add(("Marble/Slab", MarbleArt.Slab));
+        list.Add(("MarbleSlab", MarbleArt.Slab));
         for (int k = 0; k < MarbleArt.Grid * MarbleArt.Grid; k++)
         {
             int tile = k;
-            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("Marble/Slab"), tile)));
+            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(tile)));
         }
+
+        list.Add(("Board/Frame", BoardArt.Frame));
+        list.Add(("Board/Grid4", () => BoardArt.Grid(4)));
+        list.Add(("Board/Grid5", () => BoardArt.Grid(5)));
+        list.Add(("Cell/LastMark", BoardArt.LastMark));
 
         for (int i = 0; i < StoneArt.Count; i++)
         {
@@ -47,6 +52,37 @@ public static partial class ArtBook
             int frame = i;
             list.Add(($"NetworkSearch/{frame}", () => NetworkArt.SearchFrame(frame)));
         }
+
+        for (int i = 0; i < StageArt.Stages.Length; i++)
+        {
+            int stage = i;
+            var name = StageArt.Stages[stage].Name;
+            list.Add((name, () => StageArt.Name(stage)));
+            list.Add(($"StagePanel/{name}", () => StageArt.Card(stage, on: false)));
+            list.Add(($"StagePanel/{name}_on", () => StageArt.Card(stage, on: true)));
+        }
+
+        list.Add(("Blank", IconArt.Blank));
+        list.Add(("OpType/FaceToFace", IconArt.FaceToFace));
+        list.Add(("OpType/Computer", IconArt.Computer));
+        list.Add(("OpType/Remote", IconArt.Remote));
+        list.Add(("Menu/Records", MenuArt.Records));
+        list.Add(("Menu/Match", MenuArt.Match));
+        list.Add(("Menu/Options", MenuArt.Options));
+        list.Add(("Menu/Manual", MenuArt.Manual));
+        list.Add(("Menu/Dial", MenuArt.Dial));
+        list.Add(("Mask/FaceToFace", DecorArt.FaceToFaceMask));
+        list.Add(("Mask/Computer", DecorArt.ComputerMask));
+        list.Add(("Mask/Remote", DecorArt.RemoteMask));
+        list.Add(("HandShadow/Active", DecorArt.ActiveHandShadow));
+        list.Add(("HandShadow/Idle", DecorArt.IdleHandShadow));
+
+        list.Add(("Background", BackgroundArt.Background));
+        list.Add(("Title", TitleArt.Title));
+        list.Add(("Title/Logo", TitleArt.Logo));
+        list.Add(("Title/Emblem", TitleArt.Emblem));
+        list.Add(("Title/Mask", () => TitleArt.Mask(menu: false)));
+        list.Add(("Title/MenuMask", () => TitleArt.Mask(menu: true)));
 
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })

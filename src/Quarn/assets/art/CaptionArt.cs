@@ -22,7 +22,7 @@ internal static class CaptionArt
     static SKPicture Caption(Look look, bool sparkle) => ArtKit.Record(Width, Height, c =>
     {
         // One letter height for every caption, so they match side by side.
-        using var raw = ArtKit.TextPathAt(look.Text, ArtKit.Heavy, 118, new SKPoint(Width / 2, Height / 2 - 4), letterSpacing: 0.02f);
+        using var raw = ArtKit.TextPathAt(look.Text, ArtKit.Bold, 118, new SKPoint(Width / 2, Height / 2 - 4), letterSpacing: 0.02f);
         // A slight forward lean gives the lettering energy.
         var lean = SKMatrix.CreateSkew(-0.14f, 0).PostConcat(SKMatrix.CreateTranslation(0.14f * Height / 2, 0))
             .PostConcat(SKMatrix.CreateRotationDegrees(look.Tilt, Width / 2, Height / 2));

@@ -108,8 +108,9 @@ internal static class CrownArt
         using var shape = CrownShape();
         if (glow)
         {
-            using var halo = ArtKit.Radial(new SKPoint(128, 110), 130, [Palette.GoldLight.Fade(0.55f), Palette.Gold.Fade(0.18f), Palette.Gold.Fade(0f)], [0f, 0.5f, 1f]);
-            c.DrawCircle(128, 110, 130, halo);
+            // The halo fades out before the picture's edge, so it never shows a cut.
+            using var halo = ArtKit.Radial(new SKPoint(128, 108), 98, [Palette.GoldLight.Fade(0.55f), Palette.Gold.Fade(0.18f), Palette.Gold.Fade(0f)], [0f, 0.55f, 1f]);
+            c.DrawCircle(128, 108, 98, halo);
         }
         if (shadowed) ArtKit.Shadow(c, shape, 0, 7, 6, new SKColor(0, 0, 0, 0x80));
 

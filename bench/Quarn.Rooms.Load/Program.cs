@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quarn.Rooms.Load;
+
+// Load generator: N rooms of two clients exchanging member-property writes as a match does,
+// beside a bare SignalR relay measured in the same run. All traffic stays on loopback, and
+// every phase is bounded in time.
+var options = Args.Parse(args);
+Console.WriteLine($"rooms steps: {string.Join(", ", options.Steps)}; {options.Seconds} s each; {options.WritesPerSecond} writes/s per member; {options.Loops} frame loops");
+Console.WriteLine($"server: {options.ServerDll}");
+Console.WriteLine();
+Console.WriteLine("phase     rooms  conns  ready  sent/s   relayed/s  lost   p50 ms  p99 ms  max ms  frame avg/max ms | server RSS/room  heap/room");
+
+var results = new List<(int Rooms, Result Rooms_, Result Relay)>();
+foreach (var rooms in options.Steps)
+{
+    await using var server = await ServerProcess.Start(options.ServerDll);
+    await Warm(server, options);
+    var idle = await server.Stats();
+    var idleRss = server.ResidentBytes();
+
+    var room = await RunPhase("rooms", rooms, options, () => new RoomPair(server.Uri, "load", options.WritesPerSecond), async () =>
+    {
+        var rss = server.ResidentBytes();
+        var loaded = await server.Stats();
+        return ((rss - idleRss) / (double)rooms, (loaded.HeapBytes - idle.HeapBytes) / (double)rooms);
+    });
+    await WaitForNoConnections(server);
+    var raw = await RunPhase("raw-hub", rooms, options, () => new RawRoomPair(server.Uri, options.WritesPerSecond), null);
+    await WaitForNoConnections(server);
+    var relay = await RunPhase("baseline", rooms, options, () => new RelayPair(server.Uri, options.WritesPerSecond), null);
+    results.Add((rooms, room, relay));
+    var ratio = room.Stats.Percentile(0.99) / relay.Stats.Percentile(0.99);
+    Console.WriteLine($"          p99 ratio rooms/baseline: {ratio:F2}");
+}
+
+Console.WriteLine();
+Console.WriteLine("goal: p99 <= 25 ms and <= 2 x baseline p99; server memory < 20 KB per room; every write relayed");
+foreach (var (rooms, r, b) in results)
+{
+    var p99 = r.Stats.Percentile(0.99);
+    var ok = p99 <= 25 && p99 <= 2 * b.Stats.Percentile(0.99) && r.HeapPerRoom < 20 * 1024 && r.Ready == rooms && r.Stats.Sent == r.Stats.Received;
+    Console.WriteLine($"{rooms,6} rooms: p99 {p99:F1} ms vs baseline {b.Stats.Percentile(0.99):F1} ms, heap/room {r.HeapPerRoom / 1024:F1} KB, RSS/room {r.RssPerRoom / 1024:F1} KB -> {(ok ? "meets the goal" : "misses the goal")}");
+}
+return 0;
+
+static async Task<Result> RunPhase(string name, int count, Args o, Func<Pair> make, Func<Task<(double Rss, double Heap)>>? memory)
+{
+    var loops = Enumerable.Range(0, o.Loops).Select(i => new FrameLoop(i)).ToArray();
+    var pairs = new List<Pair>(count);
+    for (var i = 0; i < count; i++)
+    {
+        var p = make();
+        pairs.Add(p);
+        loops[i % loops.Length].Add(p);
+    }
+    foreach (var l in loops) l.Start();
+
+    // Open the rooms at a bounded rate, then wait until all are ready or the set-up time runs out.
+    var setupDeadline = Stopwatch.StartNew();
+    for (var i = 0; i < pairs.Count; i++)
+    {
+        pairs[i].Started = true;
+        if (i % 100 == 99) await Task.Delay(20);
+    }
+    while (pairs.Any(p => !p.Ready && !p.Failed) && setupDeadline.Elapsed < TimeSpan.FromSeconds(o.SetupSeconds))
+        await Task.Delay(100);
+    var ready = pairs.Count(p => p.Ready);
+
+    foreach (var l in loops) { l.Swap(); l.Exchanging = true; }
+    var pause0 = GC.GetTotalPauseDuration();
+    var gen2 = GC.CollectionCount(2);
+    var clock = Stopwatch.StartNew();
+    await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
+    foreach (var l in loops) l.Exchanging = false;
+    var elapsed = clock.Elapsed.TotalSeconds;
+    var pauses = GC.GetTotalPauseDuration() - pause0;
+    Console.WriteLine($"          generator GC: {pauses.TotalMilliseconds:F0} ms paused, {GC.CollectionCount(2) - gen2} gen2");
+    // Let writes in flight land before counting.
+    await Task.Delay(1000);
+    var stats = Stats.Merge(loops.Select(l => { var s = l.Swap(); lock (s) return s; }));
+    var (rss, heap) = memory is null ? (double.NaN, double.NaN) : await memory();
+
+    foreach (var l in loops) l.Stop();
+    foreach (var p in pairs) p.Dispose();
+
+    var result = new Result(ready, stats, rss, heap);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {(double.IsNaN(rss) ? "" : $"{rss / 1024,11:F1} KB {heap / 1024,8:F1} KB")}"));
+    return result;
+}
+
+static async Task Warm(ServerProcess server, Args o)
+{
+    // One small round first, so start-up costs (JIT, first activations) are not counted as per-room memory.
+    var opts = o with { Seconds = 1 };
+    await RunPhaseQuiet(server, opts);
+    await WaitForNoConnections(server);
+}
+
+static async Task RunPhaseQuiet(ServerProcess server, Args o)
+{
+    var loop = new FrameLoop(99);
+    var pairs = Enumerable.Range(0, 20).Select(_ => new RoomPair(server.Uri, "warm", 2)).ToList();
+    foreach (var p in pairs) { loop.Add(p); p.Started = true; }
+    loop.Start();
+    var sw = Stopwatch.StartNew();
+    while (pairs.Any(p => !p.Ready && !p.Failed) && sw.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
+    loop.Exchanging = true;
+    await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
+    loop.Stop();
+    foreach (var p in pairs) p.Dispose();
+}
+
+static async Task WaitForNoConnections(ServerProcess server)
+{
+    var sw = Stopwatch.StartNew();
+    while ((await server.Stats()).Connections > 0 && sw.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(200);
+}
+
+internal sealed record Result(int Ready, Stats Stats, double RssPerRoom, double HeapPerRoom);
+
+internal sealed record Args(int[] Steps, int Seconds, double WritesPerSecond, int Loops, int SetupSeconds, string ServerDll)
+{
+    public static Args Parse(string[] args)
+    {
+        int[] steps = [100, 1000, 5000];
+        int seconds = 15, loops = 4, setup = 120;
+        double rate = 2;
+        string? dll = null;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var v = args[i + 1];
+            switch (args[i])
+            {
+                case "--rooms": steps = v.Split(',').Select(int.Parse).ToArray(); break;
+                case "--seconds": seconds = Math.Clamp(int.Parse(v), 1, 600); break;
+                case "--rate": rate = Math.Clamp(double.Parse(v, CultureInfo.InvariantCulture), 0.1, 50); break;
+                case "--loops": loops = Math.Clamp(int.Parse(v), 1, 64); break;
+                case "--setup-seconds": setup = Math.Clamp(int.Parse(v), 5, 600); break;
+                case "--server-dll": dll = v; break;
+                default: throw new ArgumentException("unknown option " + args[i]);
+            }
+        }
+        return new Args(steps, seconds, rate, loops, setup, dll ?? DefaultServerDll());
+    }
+
+    private static string DefaultServerDll()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quarn.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("run from the repository, or pass --server-dll");
+        return Path.Combine(dir.FullName, "src", "Quarn.RoomServer", "bin", "Release", "net10.0", "Quarn.RoomServer.dll");
+    }
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Quarn.Rooms.Load;
+
+/// <summary>Counts and relay latencies of one phase; one per frame loop, merged at the end.</summary>
+internal sealed class Stats
+{
+    public long Sent;
+    public long Received;
+    public List<double> LatenciesMs { get; } = new(1 << 16);
+    public long Frames;
+    public double FrameMsTotal;
+    public double FrameMsMax;
+
+    /// <summary>How long one pass of a frame loop took: the generator's own share of the latency.</summary>
+    public void Frame(double ms)
+    {
+        Frames++;
+        FrameMsTotal += ms;
+        FrameMsMax = Math.Max(FrameMsMax, ms);
+    }
+
+    public void Relayed(long sentTimestamp)
+    {
+        Received++;
+        LatenciesMs.Add(Stopwatch.GetElapsedTime(sentTimestamp).TotalMilliseconds);
+    }
+
+    public static Stats Merge(IEnumerable<Stats> all)
+    {
+        var m = new Stats();
+        foreach (var s in all)
+        {
+            m.Sent += s.Sent;
+            m.Received += s.Received;
+            m.LatenciesMs.AddRange(s.LatenciesMs);
+            m.Frames += s.Frames;
+            m.FrameMsTotal += s.FrameMsTotal;
+            m.FrameMsMax = Math.Max(m.FrameMsMax, s.FrameMsMax);
+        }
+        m.LatenciesMs.Sort();
+        return m;
+    }
+
+    public double Percentile(double p) =>
+        LatenciesMs.Count == 0 ? double.NaN : LatenciesMs[Math.Min(LatenciesMs.Count - 1, (int)(p * LatenciesMs.Count))];
+}

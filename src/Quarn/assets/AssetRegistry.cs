@@ -1,0 +1,54 @@
+using Quarn.Menus;
+using Quarn.Services;
+using Quarn.Ui.Resources;
+using SkiaSharp;
+
+namespace Quarn.Assets;
+
+/// <summary>
+/// Puts the game's generated pictures, sounds and view templates into a root's resource registry
+/// under the names the screens load them by ("Marble/3", "Piece/My", "ModalDialog", …).
+/// </summary>
+public static class AssetRegistry
+{
+    /// <summary>Registers everything; safe to call again (names are simply replaced).</summary>
+    public static void RegisterAll(ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        RegisterPictures(resources);
+        RegisterTemplates(resources);
+    }
+
+    /// <summary>Every art book picture as a sprite by its own name, and every folder in its order.</summary>
+    public static void RegisterPictures(ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        foreach (var name in ArtBook.PictureNames) resources.AddSprite(SpriteOf(name));
+        foreach (var folder in ArtBook.FolderNames)
+        {
+            var members = ArtBook.FolderMembers(folder);
+            var sprites = new Sprite[members.Count];
+            for (var i = 0; i < members.Count; i++)
+                sprites[i] = SpriteOf(members[i], members[i][(folder.Length + 1)..]);
+            resources.AddToFolder(folder, sprites);
+        }
+    }
+
+    /// <summary>The screens' templates: the message box, the veil and the splash.</summary>
+    public static void RegisterTemplates(ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        ModalDialogTemplate.Register(resources);
+        resources.AddTemplate(ScreenMask.TemplateName, ScreenMask.BuildTemplate);
+        resources.AddTemplate(Splash.TemplateName, SplashTemplate.Build);
+    }
+
+    private static Sprite SpriteOf(string name, string? shortName = null)
+    {
+        var picture = ArtBook.Picture(name);
+        var bounds = picture.CullRect;
+        // A picture that draws nothing (an empty slot) still needs a size to be laid out by.
+        if (bounds.Width <= 0 || bounds.Height <= 0) bounds = new SKRect(0, 0, 1, 1);
+        return Sprite.FromPicture(picture, bounds, shortName ?? name);
+    }
+}

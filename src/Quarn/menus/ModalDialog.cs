@@ -1,0 +1,218 @@
+using System.Collections;
+using Quarn.Services;
+using Quarn.Ui;
+using Quarn.Ui.Layout;
+using Quarn.Ui.Resources;
+using Quarn.Ui.Widgets;
+
+namespace Quarn.Menus;
+
+/// <summary>
+/// The app's one message box: a title line, a message, OK and an optional Cancel, over a dimming
+/// veil. It has four looks: a running match (with the table reflected in it), a plain match look,
+/// an information card and a scrolling card for long texts.
+/// </summary>
+public sealed class ModalDialog : View
+{
+    public const string TemplateName = "ModalDialog";
+    public const string ReflectionsTemplateName = "ModalDialog/Reflections";
+
+    // ---- class data ----
+
+    public static bool inited { get; private set; }
+
+    /// <summary>
+    /// Reads the controller's situation for a dialog about to open under a view. The app sets it
+    /// when its controller starts; without one every dialog takes the information look.
+    /// </summary>
+    public static Func<View, DialogSituation>? situation { get; set; }
+
+    // Dialogs still open, in the order they were opened; only the newest answers the back key.
+    private static readonly List<ModalDialog> s_open = new();
+
+    // ---- set by the template ----
+
+    public List<View> panels { get; } = new();
+    public List<Label> TitleTexts { get; } = new();
+    public List<Label> MessageTexts { get; } = new();
+    public List<Button> CancelButtons { get; } = new();
+    public List<Button> OkButtons { get; } = new();
+    public Sprite? f2fMask { get; set; }
+    public Sprite? comMask { get; set; }
+    public Sprite? rmtMask { get; set; }
+    public string reflections { get; set; } = ReflectionsTemplateName;
+    public View? refrectionsHolder { get; set; }
+
+    /// <summary>The vertical layout of the scrolling look, switched off while its long text settles.</summary>
+    internal LinearLayout? scrollLayout { get; set; }
+
+    // ---- instance state ----
+
+    public Action? cancelAction { get; private set; }
+    public Action? okAction { get; private set; }
+    public List<Button> buttons { get; } = new();
+    public QuarnGame? Quarn { get; private set; }
+    public Mask? maskPanel { get; private set; }
+    public int panel { get; private set; } = -1;
+
+    /// <summary>The title and message the dialog shows.</summary>
+    public string Title { get; private set; } = "";
+    public string Message { get; private set; } = "";
+
+    private bool _closed;
+    private long _openedFrame = -1;
+
+    public ModalDialog() : base("ModalDialog") { }
+
+    /// <summary>Opens a dialog under <paramref name="parent"/> and returns it.</summary>
+    /// <param name="query">Title and message: up to the first line break the title, the rest the message.</param>
+    public static ModalDialog make(View parent, string query, Action? ok = null, Action? cancel = null,
+        bool cancelable = false, bool info = false, bool scroll = false, string? okLabel = null, string? cancelLabel = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var ui = parent.Ui ?? throw new InvalidOperationException("A dialog needs a parent on the screen.");
+        if (!ui.Resources.HasTemplate(TemplateName)) ModalDialogTemplate.Register(ui.Resources);
+        inited = true;
+        var dialog = ui.Resources.Instantiate<ModalDialog>(TemplateName, parent);
+        dialog.init(query ?? "", ok, cancel, cancelable, info, scroll, okLabel, cancelLabel);
+        return dialog;
+    }
+
+    /// <summary>Splits a query at its first line break into title and message; without one the title is empty.</summary>
+    public static (string Title, string Message) SplitQuery(string query)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        var at = query.IndexOf('\n');
+        if (at < 0) return ("", query);
+        var title = query[..at];
+        // A Windows line end leaves its carriage return on the title.
+        if (title.EndsWith('\r')) title = title[..^1];
+        return (title, query[(at + 1)..]);
+    }
+
+    /// <summary>The look for a dialog: 3 scrolling, 2 information (or no match), 0 match with reflection, 1 plain match.</summary>
+    public static int ChoosePanel(DialogSituation s, bool info, bool scroll)
+    {
+        if (scroll) return 3;
+        if (info || !s.HasMatch) return 2;
+        if (!s.WaitJoin && (!s.Quarn!.Online || s.StundbyOrLater)) return 0;
+        return 1;
+    }
+
+    private void init(string query, Action? ok, Action? cancel, bool cancelable, bool info, bool scroll, string? okLabel, string? cancelLabel)
+    {
+        Active = false;
+        SetAsLastSibling();
+        ScreenMask.make(this);
+        var s = situation?.Invoke(this) ?? DialogSituation.None;
+        Quarn = s.Quarn;
+
+        (Title, Message) = SplitQuery(query);
+
+        foreach (var p in panels) p.Active = false;
+        panel = ChoosePanel(s, info, scroll);
+        if (panel == 0 && refrectionsHolder != null && Ui!.Resources.HasTemplate(reflections))
+        {
+            var r = Ui.Resources.Instantiate(reflections, refrectionsHolder);
+            r.SetAsLastSibling();
+            maskPanel = r.GetComponentInChildren<Mask>(includeInactive: true);
+            if (maskPanel != null)
+                maskPanel.Sprite = s.OnlineMode ? rmtMask
+                    : Quarn?.opponent?.Type == Ptype.FaceToFace ? f2fMask
+                    : comMask;
+            r.GetComponentInChildren<TableReflection>(includeInactive: true)?.Capture(this);
+        }
+
+        panels[panel].Active = true;
+        CancelButtons[panel].Active = cancelable;
+        TitleTexts[panel].Text = Title;
+        MessageTexts[panel].Text = Message;
+        ShowTitle(panels[panel], Title.Length > 0);
+
+        if (panel == 3 && scrollLayout != null)
+        {
+            scrollLayout.FitContentHeight = false;
+            StartRoutine(FitSize(scrollLayout));
+        }
+
+        buttons.Clear();
+        buttons.Add(OkButtons[panel]);
+        buttons.Add(CancelButtons[panel]);
+        okAction = ok;
+        cancelAction = cancel;
+        if (okLabel != null) OkButtons[panel].Text = okLabel;
+        if (cancelLabel != null) CancelButtons[panel].Text = cancelLabel;
+
+        // Dialogs never carry secrets, so the whole text may go to the diagnostic log.
+        UiLog.Write("ModalDialog " + query);
+        Sound.SoundEffect = panel == 3 ? Sound.SE.OK : Sound.SE.Attention;
+        _openedFrame = Ui!.FrameCount;
+        s_open.Add(this);
+        Active = true;
+    }
+
+    // Without a title the message moves up into its place.
+    private void ShowTitle(View p, bool shown)
+    {
+        TitleTexts[panel].Active = shown;
+        if (p.Find("Rule") is { } rule) rule.Active = shown;
+        if (p.Find(panel == 3 ? "Scroll" : "Message") is { } area)
+            area.OffsetMin = new System.Numerics.Vector2(area.OffsetMin.X, shown ? ModalDialogTemplate.MessageTop : ModalDialogTemplate.MessageTopUntitled);
+    }
+
+    // The long text must be in place before its column is measured.
+    private static IEnumerator FitSize(LinearLayout layout)
+    {
+        yield return null;
+        layout.FitContentHeight = true;
+    }
+
+    /// <summary>Whether the shown panel's buttons take presses.</summary>
+    public bool interactable
+    {
+        get => buttons.Count > 0 && buttons[0].Interactable;
+        set { foreach (var b in buttons) b.Interactable = value; }
+    }
+
+    public void pushOk() => Close(Sound.SE.OK, okAction);
+
+    public void pushCancel() => Close(Sound.SE.Cancel, cancelAction);
+
+    private void Close(Sound.SE effect, Action? action)
+    {
+        if (_closed || IsDestroying) return;
+        _closed = true;
+        s_open.Remove(this);
+        Sound.SoundEffect = effect;
+        interactable = false;
+        Active = false;
+        action?.Invoke();
+        Destroy();
+    }
+
+    /// <summary>The dialog that answers the back key: the newest one still open on this screen.</summary>
+    private bool IsNewestOpen()
+    {
+        for (var i = s_open.Count - 1; i >= 0; i--)
+        {
+            var d = s_open[i];
+            if (d.IsDestroying || d.Ui == null) { s_open.RemoveAt(i); continue; }
+            if (d.Ui == Ui) return d == this;
+        }
+        return false;
+    }
+
+    protected override void Update(float dt)
+    {
+        if (_closed || Ui == null) return;
+        // A back press in the frame that opened the dialog belongs to whatever opened it.
+        if (Ui.Input.BackPressed && Ui.FrameCount != _openedFrame && IsNewestOpen()) pushCancel();
+    }
+
+    protected override void OnDestroy()
+    {
+        s_open.Remove(this);
+        okAction = null;
+        cancelAction = null;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Quarn.Ui;
+using Quarn.Ui.Drawing;
+using Quarn.Ui.Input;
+using Quarn.Ui.Widgets;
+using SkiaSharp;
+
+namespace Quarn.Menus;
+
+/// <summary>
+/// The veil behind a dialog: black at 30 % over the whole screen, whatever its parent's size.
+/// It also takes every press, so nothing behind a dialog reacts while it is shown.
+/// </summary>
+public sealed class ScreenMask : Image
+{
+    public const string TemplateName = "ScreenMask";
+
+    /// <summary>The drawing surface the masks cover (the root canvas of the first parent a mask was made for).</summary>
+    public static View? CanvasRect { get; private set; }
+
+    public static bool inited { get; private set; }
+
+    public ScreenMask() : base("ScreenMask")
+    {
+        Pivot = Vector2.Zero;
+        IgnoreLayout = true;
+        Color = SKColors.Black.WithAlpha(77);
+    }
+
+    /// <summary>Its own rectangle.</summary>
+    public View mask => this;
+
+    /// <summary>Builds the template (registered under <see cref="TemplateName"/>).</summary>
+    public static View BuildTemplate(View parent)
+    {
+        var m = new ScreenMask();
+        m.SetParent(parent.Content);
+        return m;
+    }
+
+    public static ScreenMask make(View parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var ui = parent.Ui ?? throw new InvalidOperationException("A screen mask needs a parent on the screen.");
+        // The canvas of another (earlier) root is no use: tests and the gallery make several.
+        if (!inited || CanvasRect == null || CanvasRect.Ui != ui)
+        {
+            CanvasRect = ui.Canvas;
+            inited = true;
+        }
+        var m = ui.Resources.HasTemplate(TemplateName)
+            ? ui.Resources.Instantiate<ScreenMask>(TemplateName, parent)
+            : (ScreenMask)BuildTemplate(parent);
+        m.init();
+        return m;
+    }
+
+    private void init()
+    {
+        UiLog.Write("ScreenMask");
+        SetAsFirstSibling();
+        Color = SKColors.Black.WithAlpha(0.3f);
+        Follow();
+    }
+
+    protected override void Update(float dt) => Follow();
+
+    private void Follow()
+    {
+        var canvas = CanvasRect;
+        if (canvas == null || canvas.Ui != Ui || Parent == null) return;
+        var pos = canvas.LocalToWorld(new Vector2(canvas.Rect.Left, canvas.Rect.Top));
+        if (Vector2.DistanceSquared(Position, pos) > 1e-4f) Position = pos;
+        // The size in this view's parent units that spans the canvas on screen.
+        var canvasWorld = canvas.WorldBounds;
+        var scale = Parent.LossyScale;
+        if (scale.X <= 0 || scale.Y <= 0) return;
+        var size = new Vector2(canvasWorld.Width / scale.X, canvasWorld.Height / scale.Y);
+        if (Vector2.DistanceSquared(Size, size) > 1e-4f) Size = size;
+    }
+
+    protected override bool OnPointerDown(PointerEvent e) => true;
+
+    protected override bool OnClick(PointerEvent e) => true;
+
+    protected override bool OnScroll(PointerEvent e, Vector2 delta) => true;
+}

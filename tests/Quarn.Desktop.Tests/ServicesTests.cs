@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Numerics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Desktop.Services;
+using Quarn.Desktop.Startup;
+
+namespace Quarn.Desktop.Tests;
+
+public sealed class ServicesTests
+{
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/x")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("www.example.com")]
+    [InlineData("--help")]
+    [InlineData("http://")]
+    [InlineData("https://example.com/a b")]
+    [InlineData("https://example.com/\n--new-window")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Anything_but_an_absolute_http_address_is_refused_without_launching(string? url)
+    {
+        var launched = new List<ProcessStartInfo>();
+        var opener = new BrowserUrlOpener(NullLogger.Instance, psi => { launched.Add(psi); return true; }, OSPlatform.Linux);
+        Assert.False(opener.Open(url!));
+        Assert.Empty(launched);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/rules?lang=ja#top", "https://example.com/rules?lang=ja#top")]
+    [InlineData("HTTP://Example.COM", "http://example.com/")]
+    [InlineData("https://example.com/ü", "https://example.com/%C3%BC")]
+    public void An_http_address_goes_to_xdg_open_as_one_argument(string url, string passed)
+    {
+        var launched = new List<ProcessStartInfo>();
+        var opener = new BrowserUrlOpener(NullLogger.Instance, psi => { launched.Add(psi); return true; }, OSPlatform.Linux);
+        Assert.True(opener.Open(url));
+        var psi = Assert.Single(launched);
+        Assert.Equal("xdg-open", psi.FileName);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal("", psi.Arguments);
+        Assert.Equal([passed], psi.ArgumentList);
+    }
+
+    [Fact]
+    public void A_launcher_failure_is_reported_as_not_opened()
+    {
+        var opener = new BrowserUrlOpener(NullLogger.Instance,
+            _ => throw new System.ComponentModel.Win32Exception("xdg-open not found"), OSPlatform.Linux);
+        Assert.False(opener.Open("https://example.com"));
+    }
+
+    [Fact]
+    public void Tilt_follows_pointer_movement_and_settles_when_it_stops()
+    {
+        var tilt = new PointerTilt(allowed: true) { Enabled = true };
+        tilt.Update(new Vector2(100, 100), 1000, 500, 1 / 60f);
+        // Right and down: positive turn about y and about x.
+        for (var i = 1; i <= 10; i++) tilt.Update(new Vector2(100 + i * 10, 100 + i * 5), 1000, 500, 1 / 60f);
+        var moving = tilt.RotationRate;
+        Assert.True(moving.Y > 0.3f, $"{moving}");
+        Assert.True(moving.X > 0.3f, $"{moving}");
+        Assert.Equal(0, moving.Z);
+
+        // Left: the turn about y changes sign.
+        for (var i = 1; i <= 20; i++) tilt.Update(new Vector2(200 - i * 10, 150), 1000, 500, 1 / 60f);
+        Assert.True(tilt.RotationRate.Y < -0.3f, $"{tilt.RotationRate}");
+
+        // Still pointer: the rate eases back to nothing.
+        for (var i = 0; i < 120; i++) tilt.Update(new Vector2(0, 150), 1000, 500, 1 / 60f);
+        Assert.Equal(Vector3.Zero, tilt.RotationRate);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Tilt_reads_zero_when_disabled_or_switched_off_in_settings(bool allowed, bool enabled)
+    {
+        var tilt = new PointerTilt(allowed) { Enabled = enabled };
+        for (var i = 0; i < 20; i++) tilt.Update(new Vector2(i * 40, i * 20), 1000, 500, 1 / 60f);
+        Assert.Equal(Vector3.Zero, tilt.RotationRate);
+    }
+
+    [Fact]
+    public void Tilt_ignores_a_pointer_that_left_and_came_back_elsewhere()
+    {
+        var tilt = new PointerTilt(allowed: true) { Enabled = true };
+        tilt.Update(new Vector2(10, 10), 1000, 500, 1 / 60f);
+        tilt.Update(null, 1000, 500, 1 / 60f);
+        tilt.Update(new Vector2(990, 490), 1000, 500, 1 / 60f);
+        Assert.Equal(Vector3.Zero, tilt.RotationRate);
+    }
+}

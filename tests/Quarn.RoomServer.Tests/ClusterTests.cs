@@ -1,0 +1,83 @@
+using Quarn.Rooms.Protocol;
+using Quarn.RoomServer.Tests.Support;
+
+namespace Quarn.RoomServer.Tests;
+
+/// <summary>Two silos on one machine (development clustering); the two members sit on different gateways.</summary>
+public sealed class ClusterTests
+{
+    [Fact]
+    public async Task Members_on_different_silos_play_a_whole_exchange()
+    {
+        var cluster = "two-" + Guid.NewGuid().ToString("N");
+        await using var first = await TestServer.Start(primarySiloPort: null, clusterId: cluster, settings: null, developmentPrimary: true);
+        await using var second = await TestServer.Start(primarySiloPort: first.SiloPort, clusterId: cluster);
+        const string v = "c1";
+        await using var a = await TestClient.Connected(first.Uri, v);
+        await using var b = await TestClient.Connected(second.Uri, v);
+
+        try
+        {
+            await Exchange(a, b);
+        }
+        catch (Exception) when (Dump(first, second))
+        {
+            throw;
+        }
+    }
+
+    // On failure the servers' logs are the first thing to read.
+    private static bool Dump(TestServer first, TestServer second)
+    {
+        foreach (var line in first.Logs.Lines.Concat(second.Logs.Lines).Where(l => !l.StartsWith("Debug") && !l.StartsWith("Information")))
+            Console.WriteLine(line);
+        return false;
+    }
+
+    private static async Task Exchange(TestClient a, TestClient b)
+    {
+        // Several rooms, so both silos host some of them.
+        for (var round = 0; round < 4; round++)
+        {
+            var name = $"Private-{round}-pw";
+            Assert.Equal(RoomError.None, await a.Enter(c => c.JoinOrCreateRoom(name, Opts.Room(open: false, visible: false, playerTtl: 60_000, props: new() { ["Stage"] = round }))));
+            Assert.Equal(RoomError.RoomClosed, await b.Enter(c => c.JoinOrCreateRoom(name, Opts.Room())));
+            Assert.True(a.Room.SetOpen(true));
+            // The opening and the join travel on different connections: retry as the game does.
+            await b.Until(() => b.Client.InRoom || (b.Client.State == Rooms.ClientState.Connected && b.Client.JoinOrCreateRoom(name, Opts.Room()) && false), "joined once open");
+            await a.WaitFor("Entered:2");
+            Assert.Equal(PropertyValue.FromInt(round), b.Room.Properties["Stage"]);
+
+            Assert.True(a.Room.SetProperties(new Dictionary<string, PropertyValue?> { ["First"] = 1, ["FstID"] = a.Client.Auth!.UserId, ["SndID"] = b.Client.Auth!.UserId }));
+            await b.Until(() => b.Room.Properties.ContainsKey("SndID"), "room ids");
+            var moves = new[] { new List<byte>(), new List<byte>() };
+            var players = new[] { a, b };
+            for (var turn = 1; turn <= 10; turn++)
+            {
+                var mover = players[(turn - 1) % 2];
+                var watcher = players[turn % 2];
+                var mine = moves[(turn - 1) % 2];
+                mine.Add((byte)(turn * 8 + 1));
+                Assert.True(mover.Me.SetProperties(new Dictionary<string, PropertyValue?> { ["Mvs"] = mine.ToArray(), ["Turn"] = turn }));
+                await watcher.Until(() => watcher.Room.Member(mover.Me.Actor)!.Properties.TryGetValue("Turn", out var t) && t.I == turn, $"turn {turn}");
+                Assert.True(watcher.Room.Member(mover.Me.Actor)!.Properties["Mvs"].TryGetBytes(out var seen));
+                Assert.Equal(mine, seen);
+                Assert.True(watcher.Me.SetProperty("Turn", turn));
+            }
+            Assert.True(a.Room.SetProperty("Match", 1));
+            Assert.True(b.Me.AddScore(1));
+            await b.Until(() => b.Room.Properties.ContainsKey("Match"), "match count");
+            await a.Until(() => a.Room.Member(2)!.Score == 1, "score");
+
+            // The master leaves as inactive: mastership crosses to the other silo's member.
+            await a.Leave(true);
+            await b.WaitFor("Master:2");
+            await b.Until(() => b.Room.Member(1)!.IsInactive, "inactive master");
+            Assert.Equal(RoomError.None, await a.Enter(c => c.RejoinRoom(name)));
+            await b.WaitFor("Entered:1");
+            Assert.False(a.Me.IsMaster);
+            await a.Leave(false);
+            await b.Leave(false);
+        }
+    }
+}
