@@ -78,7 +78,7 @@ internal static class DesktopApp
             }
         }
 
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, out var probe) is { } problem)
         {
             stderr.WriteLine($"quarn: {problem}");
             return ExitNoDisplay;
@@ -128,11 +128,14 @@ internal static class DesktopApp
             }
             catch (NotSupportedException e)
             {
+                probe?.Dispose();
                 stderr.WriteLine($"quarn: {e.Message}");
                 return ExitFailure;
             }
 
-            if (!window.Open())
+            var opened = window.Open();
+            probe?.Dispose();
+            if (!opened)
             {
                 stderr.WriteLine("quarn: cannot open a window on this display (use --headless to run without one)");
                 return ExitNoDisplay;
