@@ -208,13 +208,15 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
     public void Bench_frames_prints_frame_statistics_and_exits(bool raster)
     {
         if (!_x.Require(_out)) return;
-        var args = new List<string> { "--data-dir", _dir.Path, "--bench-frames", "40", "--size", "640x480" };
+        var args = new List<string> { "--data-dir", _dir.Path, "--bench-frames", "40", "--size", "640x480", "--log-level", "debug" };
         if (raster) args.Add("--raster");
         var (code, stdout, stderr) = Exe.Run(args, Env("empty"));
         Assert.True(code == 0, stderr);
         _out.WriteLine(stdout);
         Assert.Contains("bench: 40 frames", stdout, StringComparison.Ordinal);
         Assert.Contains(raster ? "CPU raster" : "OpenGL", stdout, StringComparison.Ordinal);
+        // Start-up time is logged at debug level (measured, never asserted on).
+        Assert.Matches(@"First frame presented \d+ ms after start", stderr);
         foreach (var row in new[] { "update+draw wall", "update+draw cpu", "whole frame wall", "whole frame cpu" })
         {
             var line = stdout.Split('\n').Single(l => l.Contains(row, StringComparison.Ordinal));
