@@ -163,3 +163,52 @@ public sealed class MoveDto
     public static MoveDto From(QuarnMove m) =>
         new() { timestamp = m.timestamp, pos = new PositionDto { y = m.pos.y, x = m.pos.x }, piece = PieceDto.From(m.piece) };
 }
+
+/// <summary>
+/// Hostile texts of growing length, each against a plain scan of the same text: a ratio
+/// that stays flat as the length grows shows the reader's time grows linearly.
+/// </summary>
+[MemoryDiagnoser]
+public class RecordScalingBenchmarks
+{
+    [Params(10_000, 100_000, 1_000_000)]
+    public int Length;
+
+    private string deep = "";
+    private string separators = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        deep = Repeat("{0>\"board\":", Length);
+        separators = "{0>" + Repeat("\"a\":\"1\"<0>", Length) + "\"b\":\"2\"<0}";
+    }
+
+    private static string Repeat(string unit, int length)
+    {
+        var sb = new System.Text.StringBuilder(length + unit.Length);
+        while (sb.Length < length)
+            sb.Append(unit);
+        return sb.ToString();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int PlainScan() => deep.AsSpan().IndexOf('\0') + separators.AsSpan().IndexOf('\0');
+
+    [Benchmark]
+    public int ReadDeepNesting()
+    {
+        try
+        {
+            return new QuarnGame(deep).Turn;
+        }
+        catch (FormatException)
+        {
+            return -1;
+        }
+    }
+
+    [Benchmark]
+    // A fresh copy each time, so the lookup cannot reuse the previous parse.
+    public int FindLastOfManyMembers() => QuarnUtility.getJsValue(new string(separators), "b").Length;
+}

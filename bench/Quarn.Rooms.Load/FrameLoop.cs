@@ -39,8 +39,12 @@ internal sealed class FrameLoop
             lock (_pairs) pairs = _pairs.ToArray();
             var stats = _stats;
             var exchanging = Exchanging;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             lock (stats)
+            {
                 foreach (var p in pairs) p.Tick(exchanging, stats);
+                stats.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
             Thread.Sleep(1);
         }
     }

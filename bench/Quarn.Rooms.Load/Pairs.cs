@@ -185,3 +185,64 @@ internal sealed class RelayPair : Pair
         foreach (var c in _connections) _ = c.DisposeAsync().AsTask();
     }
 }
+
+/// <summary>The room service through bare hub connections: the server's share, without the client library.</summary>
+internal sealed class RawRoomPair : Pair
+{
+    private readonly HubConnection[] _connections = new HubConnection[2];
+    private readonly ConcurrentQueue<PropertyChange>[] _inbox = [new(), new()];
+    private Task? _start;
+
+    public RawRoomPair(Uri server, double writesPerSecond) : base(writesPerSecond)
+    {
+        for (var side = 0; side < 2; side++)
+        {
+            var inbox = _inbox[side];
+            _connections[side] = new HubConnectionBuilder()
+                .WithUrl(new Uri(server, HubNames.Path), o =>
+                {
+                    o.Transports = HttpTransportType.WebSockets;
+                    o.SkipNegotiation = true;
+                })
+                .Build();
+            _connections[side].On<PropertyChange>(HubNames.MemberPropertiesChanged, c => inbox.Enqueue(c));
+        }
+    }
+
+    protected override void Service(Stats stats)
+    {
+        for (var side = 0; side < 2; side++)
+            while (_inbox[side].TryDequeue(out var c))
+                if (c.Changes.TryGetValue("Turn", out var t) && t is not null)
+                    stats.Relayed(SentAt[1 - side][t.I % Ring]);
+    }
+
+    protected override void SetUp()
+    {
+        _start ??= Task.Run(async () =>
+        {
+            var name = Guid.NewGuid().ToString("N");
+            for (var side = 0; side < 2; side++)
+            {
+                var c = _connections[side];
+                await c.StartAsync();
+                await c.InvokeAsync<Reply>(HubNames.Hello, new HelloRequest("raw", Guid.NewGuid().ToString(), AuthValues.CreateSecret(), "raw"));
+                var r = side == 0
+                    ? await c.InvokeAsync<Reply>(HubNames.CreateRoom, name, new RoomOptions { MaxMembers = 2, IsVisible = false })
+                    : await c.InvokeAsync<Reply>(HubNames.JoinRoom, name);
+                if (!r.IsOk) throw new InvalidOperationException(r.Error.ToString());
+            }
+        });
+        if (_start.IsFaulted) Failed = true;
+        else if (_start.IsCompletedSuccessfully) Ready = true;
+    }
+
+    protected override void Write(int side, int n) =>
+        _ = _connections[side].InvokeAsync<Reply>(HubNames.SetMemberProperties, side + 1,
+            new Dictionary<string, PropertyValue?> { ["Mvs"] = Moves(n), ["Turn"] = n });
+
+    public override void Dispose()
+    {
+        foreach (var c in _connections) _ = c.DisposeAsync().AsTask();
+    }
+}

@@ -9,7 +9,7 @@ var options = Args.Parse(args);
 Console.WriteLine($"rooms steps: {string.Join(", ", options.Steps)}; {options.Seconds} s each; {options.WritesPerSecond} writes/s per member; {options.Loops} frame loops");
 Console.WriteLine($"server: {options.ServerDll}");
 Console.WriteLine();
-Console.WriteLine("phase     rooms  conns  ready  sent/s   relayed/s  lost   p50 ms  p99 ms  max ms | server RSS/room  heap/room");
+Console.WriteLine("phase     rooms  conns  ready  sent/s   relayed/s  lost   p50 ms  p99 ms  max ms  frame avg/max ms | server RSS/room  heap/room");
 
 var results = new List<(int Rooms, Result Rooms_, Result Relay)>();
 foreach (var rooms in options.Steps)
@@ -25,6 +25,8 @@ foreach (var rooms in options.Steps)
         var loaded = await server.Stats();
         return ((rss - idleRss) / (double)rooms, (loaded.HeapBytes - idle.HeapBytes) / (double)rooms);
     });
+    await WaitForNoConnections(server);
+    var raw = await RunPhase("raw-hub", rooms, options, () => new RawRoomPair(server.Uri, options.WritesPerSecond), null);
     await WaitForNoConnections(server);
     var relay = await RunPhase("baseline", rooms, options, () => new RelayPair(server.Uri, options.WritesPerSecond), null);
     results.Add((rooms, room, relay));
@@ -66,10 +68,14 @@ static async Task<Result> RunPhase(string name, int count, Args o, Func<Pair> ma
     var ready = pairs.Count(p => p.Ready);
 
     foreach (var l in loops) { l.Swap(); l.Exchanging = true; }
+    var pause0 = GC.GetTotalPauseDuration();
+    var gen2 = GC.CollectionCount(2);
     var clock = Stopwatch.StartNew();
     await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
     foreach (var l in loops) l.Exchanging = false;
     var elapsed = clock.Elapsed.TotalSeconds;
+    var pauses = GC.GetTotalPauseDuration() - pause0;
+    Console.WriteLine($"          generator GC: {pauses.TotalMilliseconds:F0} ms paused, {GC.CollectionCount(2) - gen2} gen2");
     // Let writes in flight land before counting.
     await Task.Delay(1000);
     var stats = Stats.Merge(loops.Select(l => { var s = l.Swap(); lock (s) return s; }));
@@ -80,7 +86,7 @@ static async Task<Result> RunPhase(string name, int count, Args o, Func<Pair> ma
 
     var result = new Result(ready, stats, rss, heap);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} | {(double.IsNaN(rss) ? "" : $"{rss / 1024,11:F1} KB {heap / 1024,8:F1} KB")}"));
+        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {(double.IsNaN(rss) ? "" : $"{rss / 1024,11:F1} KB {heap / 1024,8:F1} KB")}"));
     return result;
 }
 

@@ -23,12 +23,20 @@ internal sealed class ServerProcess : IAsyncDisposable
     public static async Task<ServerProcess> Start(string dll)
     {
         var port = FreePort();
-        var info = new ProcessStartInfo("dotnet")
+        // QUARN_BENCH_SERVER_CPUS (e.g. "0-6") pins the server to its own cores, apart from the generator.
+        var cpus = Environment.GetEnvironmentVariable("QUARN_BENCH_SERVER_CPUS");
+        var info = new ProcessStartInfo(string.IsNullOrEmpty(cpus) ? "dotnet" : "taskset")
         {
             WorkingDirectory = Path.GetDirectoryName(dll)!,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (!string.IsNullOrEmpty(cpus))
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cpus);
+            info.ArgumentList.Add("dotnet");
+        }
         foreach (var a in new[]
                  {
                      dll, $"--urls=http://127.0.0.1:{port}", $"--Cluster:SiloPort={FreePort()}", $"--Cluster:GatewayPort={FreePort()}",
@@ -57,10 +65,13 @@ internal sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    public sealed record ServerStats(long HeapBytes, int Connections);
+    public sealed record ServerStats(long HeapBytes, int Connections, double GcPauseMs);
 
-    public async Task<ServerStats> Stats() =>
-        (await _http.GetFromJsonAsync<ServerStats>("/bench/stats"))!;
+    public async Task<ServerStats> Stats()
+    {
+        var raw = await _http.GetStringAsync("/bench/stats");
+        return System.Text.Json.JsonSerializer.Deserialize<ServerStats>(raw, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web))!;
+    }
 
     /// <summary>Resident memory of the server process.</summary>
     public long ResidentBytes()

@@ -8,6 +8,17 @@ internal sealed class Stats
     public long Sent;
     public long Received;
     public List<double> LatenciesMs { get; } = new(1 << 16);
+    public long Frames;
+    public double FrameMsTotal;
+    public double FrameMsMax;
+
+    /// <summary>How long one pass of a frame loop took: the generator's own share of the latency.</summary>
+    public void Frame(double ms)
+    {
+        Frames++;
+        FrameMsTotal += ms;
+        FrameMsMax = Math.Max(FrameMsMax, ms);
+    }
 
     public void Relayed(long sentTimestamp)
     {
@@ -23,6 +34,9 @@ internal sealed class Stats
             m.Sent += s.Sent;
             m.Received += s.Received;
             m.LatenciesMs.AddRange(s.LatenciesMs);
+            m.Frames += s.Frames;
+            m.FrameMsTotal += s.FrameMsTotal;
+            m.FrameMsMax = Math.Max(m.FrameMsMax, s.FrameMsMax);
         }
         m.LatenciesMs.Sort();
         return m;

@@ -1,3 +1,4 @@
+using Orleans.Concurrency;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.SignalR;
@@ -136,7 +137,7 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         if (s is null) return refused!;
         var (room, actor) = InRoom(s);
         if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
-        return await grains.GetGrain<IRoomGrain>(room).SetRoomProperties(actor, s.ConnectionId, changes!);
+        return await grains.GetGrain<IRoomGrain>(room).SetRoomProperties(actor, s.ConnectionId, changes!.AsImmutable());
     }
 
     public async Task<Reply> SetMemberProperties(int actor, Dictionary<string, PropertyValue?>? changes)
@@ -146,7 +147,7 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         if (s is null) return refused!;
         var (room, own) = InRoom(s);
         if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
-        return await grains.GetGrain<IRoomGrain>(room).SetMemberProperties(own, s.ConnectionId, actor, changes!);
+        return await grains.GetGrain<IRoomGrain>(room).SetMemberProperties(own, s.ConnectionId, actor, changes!.AsImmutable());
     }
 
     public async Task<Reply> SetRoomFlags(bool? open, bool? visible)

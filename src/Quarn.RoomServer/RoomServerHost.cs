@@ -40,6 +40,7 @@ public static class RoomServerHost
             {
                 heapBytes = GC.GetTotalMemory(forceFullCollection: true),
                 connections = g.ConnectionCount,
+                gcPauseMs = GC.GetTotalPauseDuration().TotalMilliseconds,
             }));
         }
         app.MapGet("/", () => "QUARN room server");

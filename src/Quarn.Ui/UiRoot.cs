@@ -28,7 +28,7 @@ public sealed class UiRoot : IFrameDriver, IAppLifecycle
         Resources = resources ?? new Resources.ResourceRegistry();
         Events = new EventSystem(this);
         Input = new UiInput();
-        Scheduler = new Scheduler(() => Time, () => FrameCount);
+        Scheduler = new Scheduler(() => Time, () => FrameCount, this);
         _drawContext = new DrawContext(this);
         Canvas = new View("Canvas");
         Canvas.Stretch();
@@ -188,9 +188,10 @@ public sealed class UiRoot : IFrameDriver, IAppLifecycle
         _destroyQueue.Clear();
     }
 
-    internal void Detached(View view)
+    /// <summary>A view left this root: no event reaches it any more; its routines end only if it was destroyed (a detached view's wait).</summary>
+    internal void Detached(View view, bool destroyed)
     {
         Events.Forget(view);
-        Scheduler.OwnerGone(view);
+        if (destroyed) Scheduler.OwnerGone(view);
     }
 }

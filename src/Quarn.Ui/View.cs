@@ -42,7 +42,8 @@ public class View
     /// <summary>The root this view is attached to, or null while detached.</summary>
     public UiRoot? Ui => _ui;
 
-    public IReadOnlyList<View> Children => _children;
+    /// <summary>The children in sibling order; a foreach over it allocates nothing.</summary>
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public View GetChild(int index) => _children[index];
 
@@ -289,7 +290,7 @@ public class View
         if (_ui == ui) return;
         var old = _ui;
         _ui = ui;
-        if (old != null) old.Detached(this);
+        if (old != null) old.Detached(this, destroyed: false);
         foreach (var c in _children) c.SetUi(ui);
     }
 
@@ -336,7 +337,7 @@ public class View
             _parent?._children.Remove(this);
             _parent = null;
             _ui = null;
-            ui?.Detached(this);
+            ui?.Detached(this, destroyed: true);
         }
     }
 
@@ -574,4 +575,18 @@ public class View
     protected internal virtual void OnText(ReadOnlySpan<char> text) { }
 
     public override string ToString() => Name;
+}
+
+/// <summary>A read-only view of a view's children whose enumerator is a struct.</summary>
+public readonly struct ChildList : IReadOnlyList<View>
+{
+    private readonly List<View> _list;
+
+    internal ChildList(List<View> list) => _list = list;
+
+    public int Count => _list.Count;
+    public View this[int index] => _list[index];
+    public List<View>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<View> IEnumerable<View>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

@@ -16,6 +16,26 @@ public sealed class ClusterTests
         await using var a = await TestClient.Connected(first.Uri, v);
         await using var b = await TestClient.Connected(second.Uri, v);
 
+        try
+        {
+            await Exchange(a, b);
+        }
+        catch (Exception) when (Dump(first, second))
+        {
+            throw;
+        }
+    }
+
+    // On failure the servers' logs are the first thing to read.
+    private static bool Dump(TestServer first, TestServer second)
+    {
+        foreach (var line in first.Logs.Lines.Concat(second.Logs.Lines).Where(l => !l.StartsWith("Debug") && !l.StartsWith("Information")))
+            Console.WriteLine(line);
+        return false;
+    }
+
+    private static async Task Exchange(TestClient a, TestClient b)
+    {
         // Several rooms, so both silos host some of them.
         for (var round = 0; round < 4; round++)
         {

@@ -49,6 +49,7 @@ public sealed class ConnectionTests
 
             await a.WaitFor("Disconnected");
             await b.WaitFor("Disconnected");
+            Assert.Equal(DisconnectCause.ConnectionLost, a.LastCause);
             Assert.Equal(ClientState.Disconnected, a.Client.State);
             Assert.False(a.Client.InRoom);
             Assert.Null(a.Client.CurrentRoom);
@@ -102,9 +103,11 @@ public sealed class ConnectionTests
         idle.Client.Service();
         Assert.Equal(ClientState.Disconnected, idle.Client.State);
         Assert.Contains("Disconnected", idle.Events);
+        Assert.Equal(DisconnectCause.ServiceTimeout, idle.LastCause);
 
         await server.Stop();
         await a.WaitFor("Disconnected");
+        Assert.Equal(DisconnectCause.ConnectionLost, a.LastCause);
         Assert.False(a.Client.IsConnected);
     }
 

@@ -106,7 +106,7 @@ internal sealed class DemoScene : View
         }
 
         Tiles = Right.Add(new GridLayout("Tiles") { CellSize = new Vector2(64, 64), CellSpacing = new Vector2(8, 8), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 4, ChildAlignment = ChildAlignment.MiddleCenter });
-        Tiles.Place(0.3f, 0.6f, 4 * 64 + 3 * 8, 4 * 64 + 3 * 8);
+        Tiles.Place(0.3f, 0.65f, 4 * 64 + 3 * 8, 4 * 64 + 3 * 8);
         Tiles.Pivot = new Vector2(0.5f, 0.5f);
         for (var i = 0; i < 16; i++)
         {
@@ -115,7 +115,7 @@ internal sealed class DemoScene : View
         }
 
         Medal = Right.Add(new Mask("Medal") { Sprite = Star() });
-        Medal.Place(0.76f, 0.6f, 200, 200);
+        Medal.Place(0.76f, 0.65f, 200, 200);
         Medal.Pivot = new Vector2(0.5f, 0.5f);
         var medalFill = Medal.Add(new Image("Fill") { Color = Palette.Gold });
         medalFill.Stretch();

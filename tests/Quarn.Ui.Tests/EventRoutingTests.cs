@@ -246,3 +246,59 @@ public class EventRoutingTests
         Assert.DoesNotContain("A:click", s.Log);
     }
 }
+
+public class HitTestTests
+{
+    [Fact]
+    public void Children_scrolled_out_of_a_clipping_view_are_neither_hit_nor_drawn()
+    {
+        using var f = new Fixture();
+        f.Root.ClearColor = SkiaSharp.SKColors.Black;
+        var sv = f.Canvas.Add(new Widgets.ScrollView("SV") { ShowIndicator = false });
+        sv.Place(0, 0, 200, 200, 0, 0);
+        sv.Content.SizeDelta = new Vector2(0, 1000);
+        var below = sv.Add(new Widgets.Button("Below", "Hidden"));
+        below.Place(0, 0, 200, 100, 0, 300);   // under the viewport's bottom edge
+        var clicks = 0;
+        below.Click += () => clicks++;
+        f.Host.RunFrames(1);
+        f.Host.Click(100, 350);
+        Assert.Equal(0, clicks);
+        Assert.Equal(SkiaSharp.SKColors.Black, f.Host.Pixel(100, 350));
+        sv.Offset = new Vector2(0, 250);
+        f.Host.RunFrames(1);
+        f.Host.Click(100, 100);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Rotated_and_scaled_views_are_hit_in_their_own_shape()
+    {
+        using var f = new Fixture();
+        var bar = f.Canvas.Add(new Widgets.Image("Bar"));
+        bar.Place(0.5f, 0.5f, 400, 40);
+        bar.Rotation = 90;   // now a tall, thin bar through the centre
+        bar.Scale = new Vector2(1, 2);
+        var hits = 0;
+        bar.PointerDown += _ => hits++;
+        f.Host.RunFrames(1);
+        f.Host.Click(640, 400 - 190);  // along the rotated length
+        f.Host.Click(640 + 30, 400);   // inside the doubled thickness (80 wide)
+        f.Host.Click(640 + 150, 400);  // where the unrotated bar would have been
+        Assert.Equal(2, hits);
+    }
+
+    [Fact]
+    public void Alpha_multiplies_down_the_subtree()
+    {
+        using var f = new Fixture();
+        f.Root.ClearColor = SkiaSharp.SKColors.Black;
+        var group = f.Canvas.Add(new View("Group") { Alpha = 0.5f });
+        group.Stretch();
+        var white = group.Add(new Widgets.Image("White") { Color = SkiaSharp.SKColors.White });
+        white.Place(0, 0, 100, 100, 0, 0);
+        white.Alpha = 0.5f;
+        f.Host.RunFrames(1);
+        Assert.InRange(f.Host.Pixel(50, 50).Red, 60, 68);  // a quarter of white over black
+    }
+}

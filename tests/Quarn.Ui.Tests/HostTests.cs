@@ -55,6 +55,23 @@ public class HostTests
     }
 
     [Fact]
+    public void Scripts_load_from_files()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"quarn-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, "# two frames\r\nframes 2\r\nkey Enter\r\n");
+        try
+        {
+            var script = HeadlessScript.Load(path);
+            Assert.Equal(new[] { 2, 3 }, script.Commands.Select(c => c.Line));
+            var root = new UiRoot();
+            using var host = new HeadlessHost(root, 64, 64);
+            script.Run(host, Path.GetTempPath());
+            Assert.Equal(3, host.Frames);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void Touch_script_taps_and_resizes()
     {
         var root = new UiRoot();

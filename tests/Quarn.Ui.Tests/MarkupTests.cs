@@ -28,7 +28,21 @@ public class MarkupTests
     [InlineData("<size=30", "<size=30")]
     [InlineData("<", "<")]
     [InlineData("", "")]
+    [InlineData("<noparse><size=30>x</size></noparse>y", "<size=30>x</size>y")]
+    [InlineData("<size=30>a<noparse></size></noparse>b</size>", "a</size>b|30")]
     public void Size_markup_and_malformed_tags(string input, string expected) => Assert.Equal(expected, Render(input));
+
+    [Theory]
+    [InlineData("plain name")]
+    [InlineData("<size=200>huge")]
+    [InlineData("evil</noparse><size=90>x")]
+    [InlineData("<noparse>")]
+    public void Escaped_user_text_shows_as_written(string name)
+    {
+        var spans = Markup.Parse("<size=30>" + Markup.Escape(name) + "</size>", 20);
+        Assert.Equal(name, string.Concat(spans.Select(s => s.Text)));
+        Assert.All(spans, s => Assert.Equal((float?)30, s.Size));
+    }
 
     [Fact]
     public void Colour_and_bold_nest_with_size()
@@ -56,6 +70,13 @@ public class MarkupTests
         var noWrap = TextLayoutCache.Get("日本語の文章は空白なしで折り返す", 20, false, true, float.PositiveInfinity, 1);
         Assert.Equal(1, noWrap.LineCount);
         Assert.True(noWrap.Width > 200);
+
+        var url = TextLayoutCache.Get("see https://example.com/a/very/long/path/that/cannot/fit/on/one/line ok", 20, false, false, 150, 1);
+        Assert.True(url.LineCount >= 4);
+        Assert.All(url.Lines, l => Assert.True(l.Width <= 150.5f, $"line {l.Width}"));
+        // Soft-wrapped lines follow one another with no character lost.
+        for (var i = 1; i < url.LineCount; i++) Assert.Equal(url.Lines[i - 1].Start + url.Lines[i - 1].Length, url.Lines[i].Start);
+        Assert.Equal(url.PlainText.Length, url.Lines[^1].Start + url.Lines[^1].Length);
 
         var hard = TextLayoutCache.Get("one\ntwo\n", 20, false, false, float.PositiveInfinity, 1);
         Assert.Equal(3, hard.LineCount);

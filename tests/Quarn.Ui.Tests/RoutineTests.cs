@@ -99,6 +99,22 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_view_taken_out_of_the_tree_keeps_its_routine_waiting()
+    {
+        using var f = new Fixture();
+        var owner = f.Canvas.Add(new View("Owner"));
+        var log = new List<string>();
+        var r = owner.StartRoutine(Steps(log, null, null));
+        owner.SetParent(null);
+        f.Host.RunFrames(3);
+        Assert.Equal(new[] { "start" }, log);
+        Assert.True(r.IsRunning);
+        owner.SetParent(f.Canvas);
+        f.Host.RunFrames(2);
+        Assert.Contains("end", log);
+    }
+
+    [Fact]
     public void Nested_iterators_and_waiting_on_another_routine()
     {
         using var f = new Fixture();

@@ -35,6 +35,22 @@ public class ScreenshotTests
     }
 
     [Fact]
+    public void Two_runs_of_the_same_script_give_the_same_pixels()
+    {
+        byte[] Run()
+        {
+            using var f = new Fixture();
+            var demo = f.Canvas.Add(new DemoScene());
+            f.Host.RunFrames(1);
+            f.Host.Drag(300, 620, 300, 560, 3);   // scroll the records list and let it coast
+            f.Host.Wait(0.25f);
+            using var bmp = f.Host.Screenshot();
+            return bmp.Bytes;
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void Star_mask_lets_the_fill_through_only_inside_the_star()
     {
         using var f = new Fixture();

@@ -131,6 +131,56 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Select_all_then_type_replaces_and_backspace_clears()
+    {
+        var (f, input) = Field();
+        using var _ = f;
+        f.Host.Type("old name");
+        f.Host.Key(HostKey.SelectAll);
+        Assert.True(input.AllSelected);
+        var changes = new List<string>();
+        input.Changed += changes.Add;
+        f.Host.Type("n");
+        Assert.Equal(new[] { "n" }, changes);
+        f.Host.Type("ew");
+        Assert.Equal("new", input.Text);
+        f.Host.Key(HostKey.SelectAll);
+        f.Host.Key(HostKey.Backspace);
+        Assert.Equal("", input.Text);
+        f.Host.Type("abc");
+        f.Host.Key(HostKey.SelectAll);
+        f.Host.Key(HostKey.Left);
+        f.Host.Type("x");
+        Assert.Equal("xabc", input.Text);
+    }
+
+    [Fact]
+    public void Tab_moves_the_focus_to_the_next_field()
+    {
+        var (f, first) = Field();
+        using var _ = f;
+        var second = f.Canvas.Add(new TextInput("Second"));
+        second.Place(0, 0, 400, 50, 10, 100);
+        f.Host.RunFrames(1);
+        f.Host.Key(HostKey.Tab);
+        Assert.True(second.IsFocused);
+        f.Host.Type("2");
+        f.Host.Key(HostKey.Tab);
+        Assert.True(first.IsFocused);
+        Assert.Equal("2", second.Text);
+    }
+
+    [Fact]
+    public void A_character_filter_keeps_a_digits_only_field()
+    {
+        var (f, input) = Field();
+        using var _ = f;
+        input.CharacterFilter = char.IsAsciiDigit;
+        f.Host.Type("12a3-4");
+        Assert.Equal("1234", input.Text);
+    }
+
+    [Fact]
     public void Lone_surrogates_are_dropped()
     {
         var (f, input) = Field();

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using Quarn.Rooms.Protocol;
@@ -8,41 +7,42 @@ using Quarn.RoomServer.Grains;
 namespace Quarn.RoomServer.Gateway;
 
 /// <summary>
-/// This node's end of the grain notifications: the sessions of the connections it holds, and one
-/// ordered outbox per connection, so a grain never waits on a client's socket.
+/// This node's end of the grain notifications: the sessions of the connections it holds. A push is
+/// written to its connection at once, on the caller's turn: each room grain hands over its pushes
+/// one after another, and SignalR keeps a connection's writes in the order they were started.
 /// </summary>
 internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory grains, IOptions<RoomServerOptions> options,
     ILogger<GatewayObserver> log) : IGatewayObserver
 {
-    private readonly ConcurrentDictionary<string, (Session Session, Channel<Push> Outbox)> _connections = new();
+    private readonly ConcurrentDictionary<string, Outlet> _connections = new();
+    private readonly Lock _referenceLock = new();
     private IGatewayObserver? _reference;
 
-    /// <summary>The grain reference other grains use to reach this gateway.</summary>
-    public IGatewayObserver Reference => _reference ??= grains.CreateObjectReference<IGatewayObserver>(this);
+    /// <summary>The grain reference other grains use to reach this gateway; made by the hub, outside any grain.</summary>
+    public IGatewayObserver Reference
+    {
+        get
+        {
+            if (_reference is { } r) return r;
+            lock (_referenceLock) return _reference ??= grains.CreateObjectReference<IGatewayObserver>(this);
+        }
+    }
+
+    /// <summary>This gateway's id once a connection has made its reference; until then no member can be here.</summary>
+    public GrainId? LocalId => _reference?.GetGrainId();
 
     public int ConnectionCount => _connections.Count;
 
     public Session Open(string connectionId, Action abort)
     {
         var session = new Session(connectionId, abort, options.Value);
-        var outbox = Channel.CreateBounded<Push>(new BoundedChannelOptions(options.Value.MaxQueuedPushes)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
-        _connections[connectionId] = (session, outbox);
-        _ = Pump(connectionId, outbox.Reader);
+        _connections[connectionId] = new Outlet(session, hub.Clients.Client(connectionId));
         return session;
     }
 
     public Session? Find(string connectionId) => _connections.TryGetValue(connectionId, out var c) ? c.Session : null;
 
-    public Session? Close(string connectionId)
-    {
-        if (!_connections.TryRemove(connectionId, out var c)) return null;
-        c.Outbox.Writer.TryComplete();
-        return c.Session;
-    }
+    public Session? Close(string connectionId) => _connections.TryRemove(connectionId, out var c) ? c.Session : null;
 
     public void Enqueue(Push push)
     {
@@ -52,12 +52,25 @@ internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory gr
             lock (c.Session.Gate)
                 if (c.Session.RoomKey == push.RoomKey) c.Session.RoomKey = null;
         }
-        if (!c.Outbox.Writer.TryWrite(push))
+        if (Interlocked.Increment(ref c.Pending) > options.Value.MaxQueuedPushes)
         {
             // A client this far behind would only grow our memory: drop it; it can rejoin.
+            Interlocked.Decrement(ref c.Pending);
             log.LogWarning("connection {Connection} fell behind; closing it", push.ConnectionId);
             c.Session.Abort();
+            return;
         }
+        Task send;
+        try
+        {
+            send = c.Client.SendCoreAsync(push.Method, Args(push));
+        }
+        catch (Exception e)
+        {
+            send = Task.FromException(e);
+        }
+        if (send.IsCompleted) Sent(c, send);
+        else _ = Finish(c, send);
     }
 
     public Task Deliver(Push[] pushes)
@@ -66,20 +79,16 @@ internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory gr
         return Task.CompletedTask;
     }
 
-    private async Task Pump(string connectionId, ChannelReader<Push> reader)
+    private async Task Finish(Outlet c, Task send)
     {
-        var client = hub.Clients.Client(connectionId);
-        await foreach (var p in reader.ReadAllAsync())
-        {
-            try
-            {
-                await client.SendCoreAsync(p.Method, Args(p));
-            }
-            catch (Exception e)
-            {
-                log.LogDebug("push to {Connection} failed: {Error}", connectionId, e.GetType().Name);
-            }
-        }
+        try { await send; } catch (Exception) { /* reported below */ }
+        Sent(c, send);
+    }
+
+    private void Sent(Outlet c, Task send)
+    {
+        Interlocked.Decrement(ref c.Pending);
+        if (send.IsFaulted) log.LogDebug("push to {Connection} failed: {Error}", c.Session.ConnectionId, send.Exception?.InnerException?.GetType().Name);
     }
 
     private static object?[] Args(Push p) => p.Method switch
@@ -94,4 +103,11 @@ internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory gr
         HubNames.RoomList => [p.List],
         _ => [],
     };
+
+    private sealed class Outlet(Session session, IClientProxy client)
+    {
+        public Session Session { get; } = session;
+        public IClientProxy Client { get; } = client;
+        public int Pending;
+    }
 }

@@ -1,3 +1,4 @@
+using Orleans.Concurrency;
 using Quarn.Rooms.Protocol;
 
 namespace Quarn.RoomServer.Grains;
@@ -67,8 +68,8 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<EnterResult> Enter(EnterRequest request);
     Task<Reply> Leave(int actor, string connectionId, bool becomeInactive);
     Task ConnectionLost(int actor, string connectionId);
-    Task<Reply> SetRoomProperties(int actor, string connectionId, Dictionary<string, PropertyValue?> changes);
-    Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Dictionary<string, PropertyValue?> changes);
+    Task<Reply> SetRoomProperties(int actor, string connectionId, Immutable<Dictionary<string, PropertyValue?>> changes);
+    Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Immutable<Dictionary<string, PropertyValue?>> changes);
     Task<Reply> SetFlags(int actor, string connectionId, bool? open, bool? visible);
     Task<int> GetMemberCount();
 }

@@ -1,6 +1,8 @@
+using Orleans.Concurrency;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
 using Quarn.Rooms.Protocol;
+using Quarn.RoomServer.Gateway;
 
 namespace Quarn.RoomServer.Grains;
 
@@ -10,7 +12,7 @@ namespace Quarn.RoomServer.Grains;
 /// call returns, so each connection sees the room's changes in the order they happened.
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
-internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
+internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static readonly TimeSpan DeliverTimeout = TimeSpan.FromSeconds(5);
 
@@ -154,8 +156,9 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         if (m is not null) await Drop(m, true);
     }
 
-    public async Task<Reply> SetRoomProperties(int actor, string connectionId, Dictionary<string, PropertyValue?> changes)
+    public async Task<Reply> SetRoomProperties(int actor, string connectionId, Immutable<Dictionary<string, PropertyValue?>> write)
     {
+        var changes = write.Value;
         var m = Caller(actor, connectionId);
         if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
         if (m.Actor != _master) return new Reply(RoomError.NotAllowed, "only the master client writes room properties");
@@ -165,8 +168,9 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
         return Reply.Ok;
     }
 
-    public async Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Dictionary<string, PropertyValue?> changes)
+    public async Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Immutable<Dictionary<string, PropertyValue?>> write)
     {
+        var changes = write.Value;
         var m = Caller(actor, connectionId);
         if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
         if (target != actor) return new Reply(RoomError.NotAllowed, "a member writes only its own properties");
@@ -306,8 +310,18 @@ internal sealed class RoomGrain(ILogger<RoomGrain> log) : Grain, IRoomGrain
     {
         var targets = to.Where(m => m.Gateway is not null && m.ConnectionId is not null).ToList();
         if (targets.Count == 0) return;
+        // Connections held by this very process skip the observer round trip: the gateway's
+        // outbox takes the push at once, in order. Other gateways are reached through their observers.
+        var local = localGateway.LocalId;
+        var remote = new List<Member>(targets.Count);
+        foreach (var m in targets)
+        {
+            if (local is { } id && m.Gateway!.GetGrainId() == id) localGateway.Enqueue(make(m));
+            else remote.Add(m);
+        }
+        if (remote.Count == 0) return;
         var failed = new List<Member>();
-        var sends = targets.GroupBy(m => m.Gateway!).Select(async g =>
+        var sends = remote.GroupBy(m => m.Gateway!).Select(async g =>
         {
             try
             {

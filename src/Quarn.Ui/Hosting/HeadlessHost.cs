@@ -121,7 +121,7 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
-    /// <summary>Press and release at one place: two frames.</summary>
+    /// <summary>Press and release at one place (the mouse first moves there): a frame for each step.</summary>
     public void Click(float x, float y, int id = -1)
     {
         if (id < 0) Move(x, y);

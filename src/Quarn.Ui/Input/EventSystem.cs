@@ -49,6 +49,7 @@ public sealed class EventSystem
         public PointerState(int id) { Event = new PointerEvent(id); }
         public readonly PointerEvent Event;
         public bool Seen;
+        public bool Known;
         public bool Down;
         public View? ClickCandidate;
         public View? DragCandidate;
@@ -96,6 +97,8 @@ public sealed class EventSystem
     {
         s.Seen = true;
         var e = s.Event;
+        // A pointer seen for the first time has not moved yet.
+        if (!s.Known) { e.Position = position; s.Known = true; }
         var moved = position != e.Position;
         e.Delta = position - e.Position;
         e.Position = position;
@@ -234,10 +237,38 @@ public sealed class EventSystem
         var f = Focused;
         if (f == null) return;
         if (!f.ActiveInHierarchy) { SetFocus(null); return; }
-        foreach (var k in frame.Keys) f.OnKey(k);
+        foreach (var k in frame.Keys)
+        {
+            var target = Focused;
+            if (target == null) break;
+            if (!target.OnKey(k) && k == HostKey.Tab) SetFocus(NextFocusable(target));
+        }
+        f = Focused;
+        if (f == null) return;
         if (frame.Text.Length > 0 && Focused == f)
         {
             foreach (var chunk in frame.Text.GetChunks()) f.OnText(chunk.Span);
+        }
+    }
+
+    /// <summary>The next active focusable view after <paramref name="from"/> in tree order, wrapping round.</summary>
+    private View? NextFocusable(View from)
+    {
+        View? first = null, next = null;
+        var seen = false;
+        Walk(_root.Canvas);
+        return next ?? first ?? from;
+
+        void Walk(View v)
+        {
+            if (next != null || !v.Active || v.IsDestroying) return;
+            if (v == from) seen = true;
+            else if (v.Focusable)
+            {
+                if (seen) { next = v; return; }
+                first ??= v;
+            }
+            for (var i = 0; i < v.ChildCount && next == null; i++) Walk(v.GetChild(i));
         }
     }
 

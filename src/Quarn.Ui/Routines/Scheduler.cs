@@ -9,8 +9,11 @@ public sealed class Scheduler
     private readonly Func<double> _time;
     private readonly Func<long> _frame;
 
-    internal Scheduler(Func<double> time, Func<long> frame)
+    private readonly UiRoot? _root;
+
+    internal Scheduler(Func<double> time, Func<long> frame, UiRoot? root = null)
     {
+        _root = root;
         _time = time;
         _frame = frame;
     }
@@ -35,7 +38,7 @@ public sealed class Scheduler
             if (r.Owner == owner) r.Stop();
     }
 
-    /// <summary>Resumes each live routine once. Routines of hidden views wait; those of destroyed views end.</summary>
+    /// <summary>Resumes each live routine once. Routines of hidden or detached views wait; those of destroyed views end.</summary>
     internal void ResumeAll()
     {
         var frame = _frame();
@@ -45,9 +48,10 @@ public sealed class Scheduler
             var r = _routines[i];
             if (!r.IsRunning) continue;
             var owner = r.Owner;
-            if (owner.IsDestroyed || owner.Ui == null) { r.Stop(); continue; }
+            if (owner.IsDestroyed) { r.Stop(); continue; }
             if (r.LastStepFrame == frame) continue;
-            if (!owner.ActiveInHierarchy) continue;
+            // Hidden or taken out of the tree: the routine waits.
+            if (owner.Ui != _root || !owner.ActiveInHierarchy) continue;
             r.LastStepFrame = frame;
             r.Step(this);
         }

@@ -10,10 +10,23 @@ public readonly record struct TextSpan(string Text, float? Size, SKColor? Color,
 /// Parses the rich-text tags the game uses: <c>&lt;size=N&gt;</c> (N in canvas units, or N%),
 /// <c>&lt;color=#RRGGBB[AA]&gt;</c>, <c>&lt;b&gt;</c> and their closing tags. Tags nest; tags left open
 /// end with the text. Anything that is not a well-formed tag, and a closing tag with nothing open,
-/// stays in the text as it was written.
+/// stays in the text as it was written. Text between <c>&lt;noparse&gt;</c> and <c>&lt;/noparse&gt;</c>
+/// is never read as tags (see <see cref="Escape"/>).
 /// </summary>
 public static class Markup
 {
+    private const string NoParse = "<noparse>";
+    private const string NoParseEnd = "</noparse>";
+
+    /// <summary>Wraps text typed by a user (a player's name) so that it shows as written inside marked-up text.</summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.IndexOf('<') < 0) return text;
+        // A closing noparse inside the text is split so it cannot end the protection early.
+        return NoParse + text.Replace(NoParseEnd, "</" + NoParseEnd + NoParse + "noparse>", StringComparison.OrdinalIgnoreCase) + NoParseEnd;
+    }
+
     private enum Kind { Size, Color, Bold }
 
     public static List<TextSpan> Parse(string text, float baseSize)
@@ -33,6 +46,14 @@ public static class Markup
         while (i < text.Length)
         {
             var c = text[i];
+            if (c == '<' && string.CompareOrdinal(text, i, NoParse, 0, NoParse.Length) == 0)
+            {
+                var end = text.IndexOf(NoParseEnd, i + NoParse.Length, StringComparison.Ordinal);
+                var stop = end < 0 ? text.Length : end;
+                sb.Append(text, i + NoParse.Length, stop - i - NoParse.Length);
+                i = end < 0 ? text.Length : end + NoParseEnd.Length;
+                continue;
+            }
             if (c == '<')
             {
                 var close = text.IndexOf('>', i + 1);

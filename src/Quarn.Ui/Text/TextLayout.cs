@@ -239,15 +239,29 @@ public sealed class TextLayout
             y = line.Bottom;
         }
 
-        foreach (var seg in segments)
+        foreach (var original in segments)
         {
-            var fits = width + seg.Width - seg.TrailingSpace <= wrapWidth + 0.01f;
-            if (!fits && current.Count > 0)
+            var seg = original;
+            while (true)
             {
-                Emit(seg.Start);
+                var fits = width + seg.Width - seg.TrailingSpace <= wrapWidth + 0.01f;
+                if (fits) break;
+                if (current.Count > 0)
+                {
+                    Emit(seg.Start);
+                    current.Clear();
+                    width = 0;
+                    lineStart = seg.Start;
+                    continue;
+                }
+                // A word longer than the whole line is cut between characters.
+                if (!TrySplit(seg, wrapWidth, out var head, out var tail)) break;
+                current.Add(head);
+                Emit(tail.Start);
                 current.Clear();
                 width = 0;
-                lineStart = seg.Start;
+                lineStart = tail.Start;
+                seg = tail;
             }
             current.Add(seg);
             width += seg.Width;
@@ -263,6 +277,43 @@ public sealed class TextLayout
         if (current.Count > 0 || lines.Count == 0 || (lastSeg?.HardBreak ?? false))
             Emit(plainLength);
         return lines;
+    }
+
+    private static bool TrySplit(Segment seg, float maxWidth, out Segment head, out Segment tail)
+    {
+        head = tail = seg;
+        var n = seg.Glyphs.Length;
+        var cut = -1;
+        for (var j = 1; j < n; j++)
+        {
+            if (seg.Points[j].X > maxWidth) break;
+            if (seg.Clusters[j] != seg.Clusters[j - 1]) cut = j;
+        }
+        if (cut <= 0) return false;
+        var cluster = (int)seg.Clusters[cut];
+        var x = seg.Points[cut].X;
+        var text = seg.Text.ToString();
+        head = new Segment { Typeface = seg.Typeface, Size = seg.Size, Color = seg.Color, Start = seg.Start, Ascent = seg.Ascent, Descent = seg.Descent };
+        head.Text.Append(text, 0, cluster);
+        head.Glyphs = seg.Glyphs[..cut];
+        head.Points = seg.Points[..cut];
+        head.Clusters = seg.Clusters[..cut];
+        head.Width = x;
+        tail = new Segment
+        {
+            Typeface = seg.Typeface, Size = seg.Size, Color = seg.Color, Start = seg.Start + cluster, Ascent = seg.Ascent, Descent = seg.Descent,
+            HardBreak = seg.HardBreak, TrailingSpace = seg.TrailingSpace, Width = seg.Width - x,
+        };
+        tail.Text.Append(text, cluster, text.Length - cluster);
+        tail.Glyphs = seg.Glyphs[cut..];
+        tail.Points = new SKPoint[n - cut];
+        tail.Clusters = new uint[n - cut];
+        for (var g = cut; g < n; g++)
+        {
+            tail.Points[g - cut] = new SKPoint(seg.Points[g].X - x, seg.Points[g].Y);
+            tail.Clusters[g - cut] = seg.Clusters[g] - (uint)cluster;
+        }
+        return true;
     }
 
     private static void BuildRuns(Line line, List<Segment> segs, Dictionary<(SKTypeface, float), SKFont> fontCache, out float width)
@@ -295,17 +346,24 @@ public sealed class TextLayout
             if (blob != null) line.Runs.Add((blob, color));
         }
 
-        // Caret stops: one per character index from the line start to its end.
+        // Caret stops: one per character index from the line start to its end. A character's stop is the
+        // leftmost glyph of its cluster or any later one (a suffix minimum, so long runs stay linear).
         for (var k = 0; k < segs.Count; k++)
         {
             var s = segs[k];
             var n = s.Text.Length;
+            var minX = new float[n + 1];
+            Array.Fill(minX, s.Width);
+            for (var g = 0; g < s.Glyphs.Length; g++)
+            {
+                var c = (int)Math.Min(s.Clusters[g], (uint)n);
+                minX[c] = MathF.Min(minX[c], s.Points[g].X);
+            }
+            for (var c = n - 1; c >= 0; c--) minX[c] = MathF.Min(minX[c], minX[c + 1]);
             for (var c = 0; c < n; c++)
             {
-                var cx = s.Width;
-                for (var g = 0; g < s.Glyphs.Length; g++)
-                    if (s.Clusters[g] >= c) { cx = MathF.Min(cx, s.Points[g].X); }
-                if (c > 0 && char.IsLowSurrogate(s.Text[c])) cx = carets.Count > 0 ? carets[^1] - starts[k] : 0;
+                // The second half of a surrogate pair shares the stop of the first.
+                var cx = c > 0 && char.IsLowSurrogate(s.Text[c]) ? minX[c - 1] : minX[c];
                 carets.Add(starts[k] + cx);
             }
         }

@@ -72,6 +72,9 @@ public class ButtonLook
     public SKColor TextColor { get; init; } = Palette.Ink;
     public float CornerRadius { get; init; } = 16;
 
+    /// <summary>The soft halo around the body while the pointer is over it.</summary>
+    public SKColor Glow { get; init; } = Palette.GoldLight;
+
     /// <summary>Pictures per state; when set they replace the painted body.</summary>
     public Resources.Sprite? Normal { get; init; }
     public Resources.Sprite? Hover { get; init; }
@@ -82,12 +85,12 @@ public class ButtonLook
 
     public static ButtonLook Ivory { get; } = new()
     {
-        Top = new SKColor(0xFF, 0xFA, 0xEC), Bottom = Palette.IvoryShade, Border = Palette.Parchment, TextColor = Palette.Ink,
+        Top = new SKColor(0xFF, 0xFA, 0xEC), Bottom = Palette.IvoryShade, Border = Palette.Parchment, TextColor = Palette.Ink, Glow = Palette.Gold,
     };
 
     public static ButtonLook Teal { get; } = new()
     {
-        Top = Palette.TealLight, Bottom = Palette.Teal, Border = new SKColor(0x0A, 0x2A, 0x2E), TextColor = Palette.Ivory,
+        Top = Palette.TealLight, Bottom = Palette.Teal, Border = new SKColor(0x0A, 0x2A, 0x2E), TextColor = Palette.Ivory, Glow = Palette.GoldLight,
     };
 
     public virtual void UpdateCaption(Button b)
@@ -118,10 +121,11 @@ public class ButtonLook
         var body = rect;
         if (pressed) body.Offset(0, 2);
         Paints.DropShadow(canvas, body, CornerRadius, pressed ? 2f : 5f, pressed ? 1.5f : 4f, Palette.Shadow, a);
+        if (state == SelectState.Hover) Paints.DropShadow(canvas, body, CornerRadius, 7f, 0, Glow, a * 0.75f);
         SKColor top = Top, bottom = Bottom;
         switch (state)
         {
-            case SelectState.Hover: top = Palette.Lerp(Top, SKColors.White, 0.18f); bottom = Palette.Lerp(Bottom, SKColors.White, 0.12f); break;
+            case SelectState.Hover: top = Palette.Lerp(Top, SKColors.White, 0.3f); bottom = Palette.Lerp(Bottom, SKColors.White, 0.18f); break;
             case SelectState.Pressed: top = Palette.Lerp(Bottom, SKColors.Black, 0.08f); bottom = Palette.Lerp(Top, SKColors.Black, 0.04f); break;
             case SelectState.Disabled: top = new SKColor(0xCF, 0xC9, 0xBA); bottom = new SKColor(0xB5, 0xAE, 0x9E); break;
         }

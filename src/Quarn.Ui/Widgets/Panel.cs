@@ -16,6 +16,22 @@ public enum PanelStyle
 /// <summary>A decorative background card with rounded corners and a soft shadow. It takes hits, so it blocks what lies below.</summary>
 public class Panel : View
 {
+    /// <summary>
+    /// The body: one colour between the two, with the shading from the upper colour only in a band along
+    /// the top. A gradient over a whole large panel costs several milliseconds a frame on a CPU surface.
+    /// </summary>
+    private void Body(SKCanvas canvas, SKRect r, float cr, float a, SKColor top, SKColor bottom)
+    {
+        var body = Palette.Lerp(top, bottom, 0.45f);
+        canvas.DrawRoundRect(r, cr, cr, Paints.Fill(body, a));
+        var band = MathF.Min(r.Height, MathF.Max(cr * 2, MathF.Min(160, r.Height * 0.35f)));
+        var top2 = new SKRect(r.Left, r.Top, r.Right, r.Top + band);
+        canvas.Save();
+        canvas.ClipRect(top2, SKClipOperation.Intersect, false);
+        canvas.DrawRoundRect(r, cr, cr, Paints.Fill(_gradient.Get(top2, top, body.WithAlpha((byte)0)), a));
+        canvas.Restore();
+    }
+
     private readonly GradientCache _gradient = new();
 
     public Panel(string? name = null, PanelStyle style = PanelStyle.Ivory) : base(name)
@@ -43,11 +59,11 @@ public class Panel : View
                 return;
             case PanelStyle.Teal:
                 if (Shadow) Paints.DropShadow(canvas, r, cr, 10, 6, Palette.Shadow, a);
-                canvas.DrawRoundRect(r, cr, cr, Paints.Fill(_gradient.Get(r, Palette.Teal, Palette.DeepTeal), a));
+                Body(canvas, r, cr, a, Palette.Teal, Palette.DeepTeal);
                 break;
             default:
                 if (Shadow) Paints.DropShadow(canvas, r, cr, 12, 8, Palette.Shadow, a);
-                canvas.DrawRoundRect(r, cr, cr, Paints.Fill(_gradient.Get(r, new SKColor(0xFB, 0xF6, 0xE8), Palette.IvoryShade), a));
+                Body(canvas, r, cr, a, new SKColor(0xFB, 0xF6, 0xE8), Palette.IvoryShade);
                 break;
         }
         if (!Rim) return;

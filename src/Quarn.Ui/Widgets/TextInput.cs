@@ -56,6 +56,9 @@ public class TextInput : Selectable
 
     public float FontSize { get; set; } = 26;
 
+    /// <summary>Further characters to refuse (for example anything but digits); control characters are always refused.</summary>
+    public Func<char, bool>? CharacterFilter { get; set; }
+
     public int CaretIndex
     {
         get => _caret;
@@ -109,16 +112,48 @@ public class TextInput : Selectable
         {
             _caret = Math.Min(_pendingCaret, _text.Length);
             _pendingCaret = -1;
+            _allSelected = false;
             _blinkStart = Ui?.Time ?? 0;
         }
     }
+
+    private bool _allSelected;
+
+    /// <summary>The whole text is selected (after select-all): typing replaces it, backspace clears it.</summary>
+    public bool AllSelected => _allSelected && _text.Length > 0;
+
+    protected internal override void OnBlur() => _allSelected = false;
 
     protected internal override bool OnKey(HostKey key)
     {
         if (!Interactable) return false;
         _blinkStart = Ui?.Time ?? 0;
+        if (AllSelected)
+        {
+            switch (key)
+            {
+                case HostKey.Backspace or HostKey.Delete:
+                    _allSelected = false;
+                    _text.Clear();
+                    _caret = 0;
+                    Edited();
+                    return true;
+                case HostKey.Left or HostKey.Home:
+                    _allSelected = false;
+                    _caret = 0;
+                    return true;
+                case HostKey.Right or HostKey.End:
+                    _allSelected = false;
+                    _caret = _text.Length;
+                    return true;
+            }
+        }
         switch (key)
         {
+            case HostKey.SelectAll:
+                _allSelected = _text.Length > 0;
+                _caret = _text.Length;
+                return true;
             case HostKey.Left:
                 if (_caret > 0) _caret -= _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
                 return true;
@@ -153,6 +188,7 @@ public class TextInput : Selectable
                 return true;
             case HostKey.Cut:
                 Ui?.Clipboard.SetText(Text);
+                _allSelected = false;
                 Text = "";
                 _caret = 0;
                 return true;
@@ -173,11 +209,20 @@ public class TextInput : Selectable
     public void Insert(ReadOnlySpan<char> text)
     {
         var added = 0;
+        var replaced = false;
+        if (AllSelected && text.Length > 0)
+        {
+            _text.Clear();
+            _caret = 0;
+            replaced = true;
+        }
+        _allSelected = false;
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
             var pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
             if (!pair && (char.IsSurrogate(c) || IsControl(c))) continue;
+            if (!pair && CharacterFilter != null && !CharacterFilter(c)) continue;
             var n = pair ? 2 : 1;
             if (MaxLength > 0 && _text.Length + n > MaxLength) break;
             _text.Insert(_caret, c);
@@ -186,7 +231,7 @@ public class TextInput : Selectable
             added += n;
             if (pair) i++;
         }
-        if (added > 0) Edited();
+        if (added > 0 || replaced) Edited();
         _blinkStart = Ui?.Time ?? 0;
     }
 
@@ -256,10 +301,15 @@ public class TextInput : Selectable
             var ph = TextLayoutCache.Get(Placeholder, FontSize, false, false, float.PositiveInfinity, 1f);
             ph.Draw(canvas, inner.Left, inner.MidY - ph.Height / 2, inner.Width, 0, _paint, Palette.InkSoft, a * 0.7f);
         }
-        else layout.Draw(canvas, inner.Left - _scroll, y, 0, 0, _paint, Palette.Ink, a);
+        else
+        {
+            if (AllSelected && focused)
+                canvas.DrawRoundRect(new SKRect(inner.Left - _scroll - 2, inner.MidY - FontSize * 0.7f, inner.Left - _scroll + layout.Width + 2, inner.MidY + FontSize * 0.7f), 4, 4, Paints.Fill(Palette.GoldLight, a * 0.6f));
+            layout.Draw(canvas, inner.Left - _scroll, y, 0, 0, _paint, Palette.Ink, a);
+        }
 
         var time = Ui?.Time ?? 0;
-        if (focused && ((time - _blinkStart) % 1.0) < 0.55)
+        if (focused && !AllSelected && ((time - _blinkStart) % 1.0) < 0.55)
         {
             var cx = inner.Left + caretX - _scroll;
             var h = FontSize * 0.62f;

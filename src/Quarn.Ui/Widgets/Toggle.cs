@@ -12,6 +12,7 @@ public class Toggle : Selectable
     private bool _isOn;
     private ToggleGroup? _group;
     private float _knob; // 0 off .. 1 on, eased towards the state for the switch look
+    private ToggleStyle _captionStyle;
 
     public Toggle(string? name = null, string caption = "", bool isOn = false, ToggleStyle style = ToggleStyle.Check) : base(name)
     {
@@ -21,6 +22,7 @@ public class Toggle : Selectable
         Style = style;
         Caption = new Label("Caption", caption, 26) { VerticalAlign = VerticalAlign.Middle, Wrap = false, BestFit = true, MinFontSize = 12 };
         Caption.Stretch(BoxWidth + 14, 0, 0, 0);
+        _captionStyle = style;
         Caption.SetParent(this);
     }
 
@@ -78,7 +80,12 @@ public class Toggle : Selectable
         var target = _isOn ? 1f : 0f;
         _knob = dt <= 0 ? target : _knob + (target - _knob) * MathF.Min(1, dt * 14);
         if (MathF.Abs(_knob - target) < 0.01f) _knob = target;
-        Caption.Stretch(BoxWidth + 14, 0, 0, 0);
+        if (_captionStyle != Style)
+        {
+            // The caption starts after the box, whose width depends on the style.
+            _captionStyle = Style;
+            Caption.Stretch(BoxWidth + 14, 0, 0, 0);
+        }
         if (!Interactable) Caption.Color = Caption.Color.WithAlpha((byte)150);
         else if (Caption.Color.Alpha != 255) Caption.Color = Caption.Color.WithAlpha((byte)255);
     }

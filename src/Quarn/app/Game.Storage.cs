@@ -83,7 +83,7 @@ public partial class Game
             Preferences? loaded = null;
             if (Compatible())
             {
-                string value = QuarnUtility.getJsValue(ReadStored(PreferencesPrefkey, out _), PreferencesPrefkey);
+                string value = ReadNamed(PreferencesPrefkey, out _);
                 if (IsValue(value))
                 {
                     log.LogInformation("Load Preferences {0}", Now);
@@ -124,7 +124,7 @@ public partial class Game
             }
             else
             {
-                string value = QuarnUtility.getJsValue(ReadStored(InventoryPrefkey, out bool damaged), InventoryPrefkey);
+                string value = ReadNamed(InventoryPrefkey, out bool damaged);
                 List<LogInventory>? list = null;
                 if (IsValue(value))
                 {
@@ -145,7 +145,7 @@ public partial class Game
             Quarn = null;
             if (Compatible())
             {
-                string value = QuarnUtility.getJsValue(ReadStored(PlayingPrefkey, out _), PlayingPrefkey);
+                string value = ReadNamed(PlayingPrefkey, out _);
                 if (IsValue(value))
                 {
                     log.LogInformation("Load Game {0}", Now);
@@ -194,6 +194,22 @@ public partial class Game
         if (damaged)
             SetAside(key, "it cannot be deciphered");
         return value ?? "";
+    }
+
+    /// <summary>
+    /// The named value that <paramref name="key"/> stores under its own name. A stored text
+    /// that holds no such value is set aside like one that cannot be deciphered.
+    /// </summary>
+    private string ReadNamed(string key, out bool damaged)
+    {
+        string stored = ReadStored(key, out damaged);
+        string value = QuarnUtility.getJsValue(stored, key);
+        if (value.Length == 0 && !string.IsNullOrWhiteSpace(stored))
+        {
+            SetAside(key, "it holds no readable value");
+            damaged = true;
+        }
+        return value;
     }
 
     /// <summary>The record built from a stored value, or null (the value set aside) when it does not parse.</summary>

@@ -1,6 +1,7 @@
 using Quarn.Menus;
 using Quarn.Services;
 using Quarn.Ui.Resources;
+using SkiaSharp;
 
 namespace Quarn.Assets;
 
@@ -45,6 +46,9 @@ public static class AssetRegistry
     private static Sprite SpriteOf(string name, string? shortName = null)
     {
         var picture = ArtBook.Picture(name);
-        return Sprite.FromPicture(picture, picture.CullRect, shortName ?? name);
+        var bounds = picture.CullRect;
+        // A picture that draws nothing (an empty slot) still needs a size to be laid out by.
+        if (bounds.Width <= 0 || bounds.Height <= 0) bounds = new SKRect(0, 0, 1, 1);
+        return Sprite.FromPicture(picture, bounds, shortName ?? name);
     }
 }

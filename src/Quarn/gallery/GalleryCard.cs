@@ -37,6 +37,8 @@ internal sealed class GalleryCard : VerticalLayout
     public T Row<T>(T row, float height) where T : View
     {
         row.SizeDelta = new Vector2(100, height);
+        // Text rows grow when a narrow window wraps them.
+        if (row is Label label) label.AutoHeight = true;
         row.SetParent(this);
         return row;
     }

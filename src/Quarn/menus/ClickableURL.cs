@@ -35,12 +35,21 @@ public sealed partial class ClickableURL : Behaviour
     public IReadOnlyList<Link> Links => _links;
 
     /// <summary>Every address in <paramref name="text"/>, in order.</summary>
+    /// <remarks>
+    /// The pattern's path may run on over spaces into the words after an address; no web address
+    /// holds a space, so a link ends at the first one.
+    /// </remarks>
     public static List<Link> FindLinks(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var links = new List<Link>();
         foreach (Match m in UrlPattern().Matches(text))
-            links.Add(new Link(m.Index, m.Length, m.Value));
+        {
+            var value = m.Value;
+            var space = value.IndexOf(' ');
+            if (space >= 0) value = value[..space];
+            links.Add(new Link(m.Index, value.Length, value));
+        }
         return links;
     }
 
@@ -88,6 +97,8 @@ public sealed partial class ClickableURL : Behaviour
         if (label == null) return;
         _bound = label;
         label.HitTestOverride = HitsLink;
+        // Taking the press is what earns the click; a drag still goes to a scroll view above.
+        label.PointerDown += OnPressed;
         label.Clicked += OnClicked;
         Refresh(label);
     }
@@ -96,6 +107,7 @@ public sealed partial class ClickableURL : Behaviour
     {
         if (_bound == null) return;
         _bound.Clicked -= OnClicked;
+        _bound.PointerDown -= OnPressed;
         if (_bound.HitTestOverride == HitsLink) _bound.HitTestOverride = null;
         _bound.RaycastTarget = false;
         _bound = null;
@@ -142,6 +154,8 @@ public sealed partial class ClickableURL : Behaviour
         }
         return null;
     }
+
+    private static void OnPressed(PointerEvent e) { }
 
     private void OnClicked(PointerEvent e)
     {

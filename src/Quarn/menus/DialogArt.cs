@@ -46,15 +46,12 @@ internal static class DialogArt
 
     private static void DrawChip(SKCanvas c, SKPaint p)
     {
-        const int cols = 9, rows = 4;
-        var cw = W / cols;
-        var ch = H / rows;
-        for (var y = 0; y < rows; y++)
-            for (var x = 0; x < cols; x++)
-            {
-                var r = SKRect.Create(x * cw + cw * 0.12f, y * ch + ch * 0.12f, cw * 0.76f, ch * 0.76f);
-                c.DrawRoundRect(r, 6, 6, p);
-            }
+        // A screen and its keys: the computer's side of the table.
+        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+        c.DrawRoundRect(SKRect.Create(W * 0.2f, H * 0.12f, W * 0.6f, H * 0.5f), 14, 14, p);
+        for (var x = 0; x < 6; x++)
+            c.DrawRoundRect(SKRect.Create(W * 0.14f + x * W * 0.12f, H * 0.72f, W * 0.09f, H * 0.16f), 5, 5, p);
+        p.MaskFilter = null;
     }
 
     private static void DrawWaves(SKCanvas c, SKPaint p)

@@ -50,8 +50,11 @@ public static class ModalDialogTemplate
 
             if (i == 0)
             {
+                // The lower part of the plate, as a floor reflects what stands on it.
                 var holder = new View("ReflectionsHolder") { IgnoreLayout = true };
-                holder.Stretch(8, 8, 8, 8);
+                holder.SetAnchors(new Vector2(0, 0.4f), new Vector2(1, 1));
+                holder.OffsetMin = new Vector2(10, 0);
+                holder.OffsetMax = new Vector2(-10, -10);
                 holder.SetParent(p);
                 d.refrectionsHolder = holder;
             }

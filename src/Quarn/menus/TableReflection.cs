@@ -17,7 +17,7 @@ public sealed class TableReflection : View
     public TableReflection() : base("Reflection") { }
 
     /// <summary>How strongly the reflection shows.</summary>
-    public float Strength { get; set; } = 0.42f;
+    public float Strength { get; set; } = 0.55f;
 
     public bool HasImage => _image != null;
 

@@ -1,12 +1,12 @@
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Services;
 
 namespace Quarn.Menus;
 
-/// <summary>The diagnostic log of the dialogs and screen utilities (silent unless the app wires a logger in).</summary>
+/// <summary>The diagnostic lines of the dialogs and screen utilities, written to the app's log.</summary>
 public static class UiLog
 {
-    public static ILogger Logger { get; set; } = NullLogger.Instance;
+    public static ILogger Logger => Cns.Log;
 
     /// <summary>Lines written, kept only while a test listens.</summary>
     internal static List<string>? Captured { get; set; }

@@ -299,12 +299,13 @@ public static partial class QuarnUtility
             return "";
         var d = Lookup(json);
         int e = d.Find(0, name);
-        if (e < 0)
-            return "";
-        ref var entry = ref d.Entries[e];
-        if (entry.ValueEnd < 0)
-            return "";
-        return deQuote(json.Substring(entry.ValueStart, entry.ValueEnd - entry.ValueStart));
+        string value = "";
+        if (e >= 0 && d.Entries[e].ValueEnd >= 0)
+            value = deQuote(json.Substring(d.Entries[e].ValueStart, d.Entries[e].ValueEnd - d.Entries[e].ValueStart));
+        // Keep the parse for the next member of the same text, unless it is a huge one.
+        if (d.EntryCount > 4096)
+            d.Shrink();
+        return value;
     }
 
     private static bool TryValue(string? json, string name, out string value)
@@ -383,20 +384,27 @@ public static partial class QuarnUtility
     {
         if (IsNoMembers(text))
             return [];
-        var d = new RecordDoc();
-        d.Parse(text!);
-        if (!IsWholeBracket(d))
-            return [];
-        ref var root = ref d.Nodes[0];
-        var r = new string[root.Count];
-        int i = 0;
-        for (int e = root.First; e >= 0; e = d.Entries[e].Next)
+        var d = RecordDoc.Rent();
+        try
         {
-            ref var entry = ref d.Entries[e];
-            int start = entry.NameStart >= 0 ? entry.NameStart - 1 : entry.ValueStart;
-            r[i++] = entry.Kind == RecordDoc.Kind.Empty ? "" : text!.Substring(start, entry.ValueEnd - start);
+            d.Parse(text!);
+            if (!IsWholeBracket(d))
+                return [];
+            ref var root = ref d.Nodes[0];
+            var r = new string[root.Count];
+            int i = 0;
+            for (int e = root.First; e >= 0; e = d.Entries[e].Next)
+            {
+                ref var entry = ref d.Entries[e];
+                int start = entry.NameStart >= 0 ? entry.NameStart - 1 : entry.ValueStart;
+                r[i++] = entry.Kind == RecordDoc.Kind.Empty ? "" : text!.Substring(start, entry.ValueEnd - start);
+            }
+            return r;
         }
-        return r;
+        finally
+        {
+            RecordDoc.Return(d);
+        }
     }
 
     private static bool IsNoMembers(string? text)
@@ -418,11 +426,16 @@ public static partial class QuarnUtility
     {
         if (string.IsNullOrWhiteSpace(text) || IsNoMembers(text))
             return [];
-        var d = new RecordDoc();
-        d.Parse(text);
-        if (!IsWholeBracket(d))
-            return [];
-        return RecordNode.Elements(d, make);
+        var d = RecordDoc.Rent();
+        try
+        {
+            d.Parse(text);
+            return IsWholeBracket(d) ? RecordNode.Elements(d, make) : [];
+        }
+        finally
+        {
+            RecordDoc.Return(d);
+        }
     }
 
     public static QuarnHands?[] js2QuarnHands(string? text) => Js2(text, static n => new QuarnHands(n));

@@ -1,9 +1,12 @@
+using System.Buffers;
+
 namespace Quarn;
 
 /// <summary>
 /// One pass over a record text that finds every bracket, member and element, following
-/// the nesting with an explicit stack (no recursion, linear time). Parsing stops at the
-/// first malformed spot; what was read before it stays usable.
+/// the nesting through parent links (no recursion, linear time). Parsing stops at the
+/// first malformed spot; what was read before it stays usable. The tables come from the
+/// shared array pool, so huge texts do not keep the large-object heap busy.
 /// </summary>
 internal sealed class RecordDoc
 {
@@ -26,6 +29,8 @@ internal sealed class RecordDoc
         public int End;         // just after the closer, -1 while unclosed
         public int SerialStart;
         public int SerialLength;
+        public int Parent;      // the enclosing bracket, -1 for the outermost
+        public int Holder;      // the entry whose value this bracket is, -1 for the outermost
     }
 
     internal struct Entry
@@ -40,12 +45,14 @@ internal sealed class RecordDoc
     }
 
     public string Text = "";
-    public Node[] Nodes = new Node[16];
+    private const int SmallNodes = 64;
+    private const int SmallEntries = 256;
+
+    public Node[] Nodes = ArrayPool<Node>.Shared.Rent(SmallNodes);
     public int NodeCount;
-    public Entry[] Entries = new Entry[64];
+    public Entry[] Entries = ArrayPool<Entry>.Shared.Rent(SmallEntries);
     public int EntryCount;
     public bool Complete;
-    private readonly Stack<(int node, int entry)> stack = new();
 
     [ThreadStatic]
     private static RecordDoc? spare;
@@ -59,11 +66,34 @@ internal sealed class RecordDoc
 
     public static void Return(RecordDoc d)
     {
-        if (d.Entries.Length <= 1 << 16 && d.Nodes.Length <= 1 << 14)
+        d.Shrink();
+        spare = d;
+    }
+
+    /// <summary>Gives large tables back to the pool and forgets the text; the doc stays usable.</summary>
+    public void Shrink()
+    {
+        Text = "";
+        NodeCount = 0;
+        EntryCount = 0;
+        if (Nodes.Length > SmallNodes * 4)
         {
-            d.Text = "";
-            spare = d;
+            ArrayPool<Node>.Shared.Return(Nodes);
+            Nodes = ArrayPool<Node>.Shared.Rent(SmallNodes);
         }
+        if (Entries.Length > SmallEntries * 4)
+        {
+            ArrayPool<Entry>.Shared.Return(Entries);
+            Entries = ArrayPool<Entry>.Shared.Rent(SmallEntries);
+        }
+    }
+
+    private static void Grow<T>(ref T[] array, int used)
+    {
+        var bigger = ArrayPool<T>.Shared.Rent(array.Length * 2);
+        array.AsSpan(0, used).CopyTo(bigger);
+        ArrayPool<T>.Shared.Return(array);
+        array = bigger;
     }
 
     private static bool IsWs(char c) => c is ' ' or '\t' or '\n' or '\r' or '\f' or '\v';
@@ -154,14 +184,14 @@ internal sealed class RecordDoc
         return true;
     }
 
-    private int AddNode(char bracket, int start, int serialStart, int serialLength)
+    private int AddNode(char bracket, int start, int serialStart, int serialLength, int parent, int holder)
     {
         if (NodeCount == Nodes.Length)
-            System.Array.Resize(ref Nodes, Nodes.Length * 2);
+            Grow(ref Nodes, NodeCount);
         Nodes[NodeCount] = new Node
         {
             Bracket = bracket, First = -1, Last = -1, Start = start, End = -1,
-            SerialStart = serialStart, SerialLength = serialLength,
+            SerialStart = serialStart, SerialLength = serialLength, Parent = parent, Holder = holder,
         };
         return NodeCount++;
     }
@@ -169,7 +199,7 @@ internal sealed class RecordDoc
     private int AddEntry(int node, int nameStart, int nameEnd, int valueStart, int valueEnd, Kind kind)
     {
         if (EntryCount == Entries.Length)
-            System.Array.Resize(ref Entries, Entries.Length * 2);
+            Grow(ref Entries, EntryCount);
         int e = EntryCount++;
         Entries[e] = new Entry
         {
@@ -196,22 +226,18 @@ internal sealed class RecordDoc
         int end = text.Length;
         int i = SkipWs(0, end);
 
-        // Open brackets: node index, the entry holding it (or -1), whether an item is due.
-        var stack = this.stack;
-        stack.Clear();
         int top;
         bool expectItem = true;
         bool sawSeparator = false;
         if (i < end && text[i] is '{' or '[' && Opener(i, end, out int ss, out int sl, out int after))
         {
-            top = AddNode(text[i], i, ss, sl);
+            top = AddNode(text[i], i, ss, sl, -1, -1);
             i = after;
         }
         else
         {
-            top = AddNode('M', i, i, 0);
+            top = AddNode('M', i, i, 0, -1, -1);
         }
-        int topEntry = -1;
 
         while (true)
         {
@@ -252,7 +278,7 @@ internal sealed class RecordDoc
                 if ((tail == '}') != (node.Bracket == '{'))
                     return;
                 i = afterTag;
-                if (!CloseNode(ref top, ref topEntry, ref expectItem, ref sawSeparator, stack, i))
+                if (!CloseNode(ref top, ref expectItem, ref sawSeparator, i))
                     return;
                 continue;
             }
@@ -281,7 +307,7 @@ internal sealed class RecordDoc
                     return;
                 }
                 i = afterTag;
-                if (!CloseNode(ref top, ref topEntry, ref expectItem, ref sawSeparator, stack, i))
+                if (!CloseNode(ref top, ref expectItem, ref sawSeparator, i))
                     return;
                 continue;
             }
@@ -324,11 +350,9 @@ internal sealed class RecordDoc
             else if (c is '{' or '[' && Opener(i, end, out int os, out int ol, out int oafter))
             {
                 int e = AddEntry(top, nameStart, nameEnd, i, -1, c == '{' ? Kind.Record : Kind.Array);
-                int child = AddNode(c, i, os, ol);
+                int child = AddNode(c, i, os, ol, top, e);
                 Entries[e].Node = child;
-                stack.Push((top, topEntry));
                 top = child;
-                topEntry = e;
                 i = oafter;
                 expectItem = true;
                 sawSeparator = false;
@@ -340,18 +364,18 @@ internal sealed class RecordDoc
         }
     }
 
-    private bool CloseNode(ref int top, ref int topEntry, ref bool expectItem, ref bool sawSeparator,
-        Stack<(int node, int entry)> stack, int after)
+    private bool CloseNode(ref int top, ref bool expectItem, ref bool sawSeparator, int after)
     {
-        Nodes[top].End = after;
-        if (topEntry >= 0)
-            Entries[topEntry].ValueEnd = after;
-        if (stack.Count == 0)
+        ref var n = ref Nodes[top];
+        n.End = after;
+        if (n.Holder >= 0)
+            Entries[n.Holder].ValueEnd = after;
+        if (n.Parent < 0)
         {
             Complete = true;
             return false;
         }
-        (top, topEntry) = stack.Pop();
+        top = n.Parent;
         expectItem = false;
         // Only an array's own separators matter once it has items.
         sawSeparator = Nodes[top].Count > 0;

@@ -3,15 +3,21 @@ using System.Globalization;
 namespace Quarn;
 
 /// <summary>One parsed record (or array) inside a <see cref="RecordDoc"/>, read by the record constructors.</summary>
-internal readonly struct RecordNode
+internal struct RecordNode
 {
     private readonly RecordDoc doc;
     private readonly int node;
+    // Records read their members in the order they were written: the next entry is
+    // tried first, as long as no entry has been passed over.
+    private int cursor;
+    private bool strayed;
 
     private RecordNode(RecordDoc doc, int node)
     {
         this.doc = doc;
         this.node = node;
+        cursor = -1;
+        strayed = false;
     }
 
     /// <summary>
@@ -22,6 +28,8 @@ internal readonly struct RecordNode
     {
         if (json is null || (nullWord && json.AsSpan().Trim().SequenceEqual("null")))
             throw new ArgumentNullException(paramName);
+        // A record that failed to build never reached EndRoot; its parse is free again now.
+        EndRoot();
         var d = RecordDoc.Rent();
         pending = d;
         d.Parse(json);
@@ -43,7 +51,17 @@ internal readonly struct RecordNode
 
     private ref RecordDoc.Entry Member(string key)
     {
-        int e = doc.Find(node, key);
+        int e = -1;
+        if (!strayed)
+        {
+            int next = cursor < 0 ? doc.Nodes[node].First : doc.Entries[cursor].Next;
+            if (next >= 0 && doc.NameIs(doc.Entries[next], key))
+                e = cursor = next;
+            else
+                strayed = true;
+        }
+        if (e < 0)
+            e = doc.Find(node, key);
         if (e < 0)
             throw new RecordFormatException($"The member \"{key}\" is missing.");
         ref var entry = ref doc.Entries[e];
@@ -152,9 +170,16 @@ internal readonly struct RecordNode
             throw new ArgumentNullException(key);
         }
         // Escaped record text inside a quoted value: parse it on its own.
-        var d = new RecordDoc();
-        d.Parse(text);
-        return make(new RecordNode(d, 0));
+        var d = RecordDoc.Rent();
+        try
+        {
+            d.Parse(text);
+            return make(new RecordNode(d, 0));
+        }
+        finally
+        {
+            RecordDoc.Return(d);
+        }
     }
 
     /// <summary>An array member; null and an empty text read as an empty array, a missing element as null.</summary>
@@ -170,9 +195,16 @@ internal readonly struct RecordNode
                     var text = QuarnUtility.deQuote(doc.Text.Substring(e.ValueStart, e.ValueEnd - e.ValueStart));
                     if (string.IsNullOrWhiteSpace(text) || text.Trim() == "null")
                         return [];
-                    var d = new RecordDoc();
-                    d.Parse(text);
-                    return new RecordNode(d, 0).Elements(key, make);
+                    var d = RecordDoc.Rent();
+                    try
+                    {
+                        d.Parse(text);
+                        return new RecordNode(d, 0).Elements(key, make);
+                    }
+                    finally
+                    {
+                        RecordDoc.Return(d);
+                    }
                 }
             default:
                 return new RecordNode(doc, e.Node).Elements(key, make);

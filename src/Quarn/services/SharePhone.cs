@@ -16,9 +16,8 @@ public static class SharePhone
     /// <summary>The screen the notice appears on; the app sets it when it builds its root.</summary>
     public static UiRoot? root { get; set; }
 
-    /// <summary>Whether the notices are in Japanese; follows the app's language when the app wires it in.</summary>
-    public static Func<bool> japanese { get; set; } = static () =>
-        System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "ja";
+    /// <summary>Whether the notices are in Japanese: the app's current locale.</summary>
+    public static bool japanese => Cns.Locale == 1;
 
     /// <summary>Copies <paramref name="text"/> to the clipboard and says so on screen.</summary>
     /// <returns>False when there is no screen to share from or the clipboard refused the text.</returns>
@@ -28,7 +27,7 @@ public static class SharePhone
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(text);
-        var ja = japanese();
+        var ja = japanese;
         bool ok;
         try
         {

@@ -61,6 +61,18 @@ public static partial class Sound
         return Init(snd, new SoundVolumesVia(volumes), thisSeClip, thisSmClip);
     }
 
+    /// <summary>Sets sound up on <paramref name="snd"/> with the volumes of the controller's preferences.</summary>
+    public static bool Init(SoundView snd, Game thisGame, IReadOnlyList<AudioClip?> thisSeClip, IReadOnlyList<AudioClip?> thisSmClip)
+    {
+        ArgumentNullException.ThrowIfNull(thisGame);
+        if (!Init(snd, (ISoundVolumes)thisGame, thisSeClip, thisSmClip)) return false;
+        game = thisGame;
+        return true;
+    }
+
+    /// <summary>The controller whose preferences hold the volumes, once Init has been given one.</summary>
+    public static Game? game { get; private set; }
+
     private static SoundView? _master;
 
     /// <summary>The master view went away (the app is closing): silence its channels.</summary>
@@ -78,6 +90,7 @@ public static partial class Sound
     {
         _engine = null;
         _master = null;
+        game = null;
         _mute = false;
         _fadeIn = _fadeOut = _interval = 0f;
     }

@@ -51,6 +51,16 @@ public sealed class SoundView : View
         return view;
     }
 
+    /// <summary>Makes the sound view with the volumes of the controller's preferences.</summary>
+    public static SoundView make(View parent, IAudioDevice device, Game thisGame, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(thisGame);
+        var view = parent.Add(new SoundView(device, clock ?? thisGame.Clock));
+        Sound.Init(view, thisGame, view.thisSeClip, view.thisSmClip);
+        return view;
+    }
+
     /// <summary>As above, reading the volumes through <paramref name="volumes"/> on every use (<c>() =&gt; game.preferences</c>).</summary>
     public static SoundView make(View parent, IAudioDevice device, Func<ISoundVolumes?> volumes, TimeProvider? clock = null)
     {

@@ -55,12 +55,21 @@ public sealed class LogInventory : IRecordText
             throw new ArgumentNullException(nameof(json));
         QuarnUtility.getJsValue(json, ref guid, "guid");
         QuarnUtility.getJsParse(json, ref timestamp, QuarnUtility.ParseDateTime, "timestamp");
-        QuarnUtility.getJsValue(json, ref stage, "stage");
-        QuarnUtility.getJsValue(json, ref myplayer, "myplayer");
-        QuarnUtility.getJsValue(json, ref opponent, "opponent");
+        stage = Nested(json, "stage", stage, static v => new QuarnStage(v));
+        myplayer = Nested(json, "myplayer", myplayer, static v => new QuarnPlayer(v));
+        opponent = Nested(json, "opponent", opponent, static v => new QuarnPlayer(v));
         QuarnUtility.getJsParse(json, ref myScore, QuarnUtility.ParseInt, "myScore");
         QuarnUtility.getJsParse(json, ref opScore, QuarnUtility.ParseInt, "opScore");
         QuarnUtility.getJsParse(json, ref protection, QuarnUtility.ParseBool, "protection");
+    }
+
+    // A summary written without a stage or player says null there; it reads back as none.
+    private static T? Nested<T>(string json, string name, T? current, Func<string, T> make) where T : class
+    {
+        string value = QuarnUtility.getJsValue(json, name);
+        if (value.Length == 0)
+            return current;
+        return value == "null" ? null : make(value);
     }
 
     public Guid opponentID

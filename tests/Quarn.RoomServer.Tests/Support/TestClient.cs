@@ -10,17 +10,21 @@ internal sealed class TestClient : IRoomListener, IAsyncDisposable
     private static int _users;
 
     public TestClient(Uri server, string version, string? userId = null, string? secret = null, RoomClientSettings? settings = null)
+        : this(new RoomClient(settings ?? new RoomClientSettings { ServerUri = server }), version, userId, secret)
+    {
+    }
+
+    /// <summary>Wraps any room client implementation.</summary>
+    public TestClient(RoomClientBase client, string version, string? userId = null, string? secret = null)
     {
         Version = version;
-        Client = new RoomClient(settings ?? new RoomClientSettings { ServerUri = server })
-        {
-            Auth = new AuthValues(userId ?? Guid.NewGuid().ToString(), secret ?? AuthValues.CreateSecret()),
-            Nickname = "player" + Interlocked.Increment(ref _users),
-        };
+        Client = client;
+        Client.Auth = new AuthValues(userId ?? Guid.NewGuid().ToString(), secret ?? AuthValues.CreateSecret());
+        Client.Nickname = "player" + Interlocked.Increment(ref _users);
         Client.AddListener(this);
     }
 
-    public RoomClient Client { get; }
+    public RoomClientBase Client { get; }
     public string Version { get; }
     public List<string> Events { get; } = [];
     public List<(RoomMember Member, Dictionary<string, PropertyValue?> Changes)> MemberChanges { get; } = [];
@@ -32,6 +36,14 @@ internal sealed class TestClient : IRoomListener, IAsyncDisposable
     public static async Task<TestClient> Connected(Uri server, string version, string? userId = null, string? secret = null, RoomClientSettings? settings = null)
     {
         var c = new TestClient(server, version, userId, secret, settings);
+        Assert.True(c.Client.Connect(version));
+        await c.WaitFor("Connected");
+        return c;
+    }
+
+    public static async Task<TestClient> Connected(RoomClientBase client, string version, string? userId = null, string? secret = null)
+    {
+        var c = new TestClient(client, version, userId, secret);
         Assert.True(c.Client.Connect(version));
         await c.WaitFor("Connected");
         return c;
@@ -59,7 +71,7 @@ internal sealed class TestClient : IRoomListener, IAsyncDisposable
     }
 
     /// <summary>Runs a request and waits for it to join a room or fail; returns the failure, if any.</summary>
-    public async Task<RoomError> Enter(Func<RoomClient, bool> request)
+    public async Task<RoomError> Enter(Func<RoomClientBase, bool> request)
     {
         LastFailure = null;
         var joined = Events.Count(e => e == "JoinedRoom");
@@ -81,7 +93,13 @@ internal sealed class TestClient : IRoomListener, IAsyncDisposable
 
     public void OnConnected() => Events.Add("Connected");
     public void OnConnectionFailed(string reason) => Events.Add("ConnectionFailed");
-    public void OnDisconnected(DisconnectCause cause) => Events.Add("Disconnected");
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        Events.Add("Disconnected");
+        LastCause = cause;
+    }
+
+    public DisconnectCause? LastCause { get; private set; }
     public void OnJoinedLobby() => Events.Add("JoinedLobby");
     public void OnRoomListUpdated(IReadOnlyList<RoomListEntry> rooms) => Events.Add("RoomList");
     public void OnJoinedRoom() => Events.Add("JoinedRoom");

@@ -49,16 +49,23 @@ public class ArtBookTests
     [InlineData("Cell/LastMark")]
     [InlineData("Title")]
     [InlineData("Board/Frame")]
-    public void Cut_out_pictures_have_transparent_corners(string prefix)
+    [InlineData("Menu/")]
+    [InlineData("Blank")]
+    public void Cut_out_pictures_fade_to_nothing_all_round_their_edge(string prefix)
     {
+        // Not only the corners: a glow or shadow cut off by the bounds shows as a hard line.
         var names = ArtBook.PictureNames.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(names);
         foreach (var name in names)
         {
-            using var bmp = ArtRender.Render(ArtBook.Picture(name), 128);
+            using var bmp = ArtRender.Render(ArtBook.Picture(name), 160);
             int w = bmp.Width - 1, h = bmp.Height - 1;
-            foreach (var (x, y) in new[] { (0, 0), (w, 0), (0, h), (w, h) })
-                Assert.True(bmp.GetPixel(x, y).Alpha < 8, $"{name} corner ({x},{y}) is not transparent");
+            for (int x = 0; x <= w; x++)
+                foreach (var y in new[] { 0, h })
+                    Assert.True(bmp.GetPixel(x, y).Alpha < 12, $"{name} edge ({x},{y}) is not transparent");
+            for (int y = 0; y <= h; y++)
+                foreach (var x in new[] { 0, w })
+                    Assert.True(bmp.GetPixel(x, y).Alpha < 12, $"{name} edge ({x},{y}) is not transparent");
         }
     }
 
@@ -314,5 +321,66 @@ public class ArtBookTests
         Assert.Equal("-0", ArtBook.PieceText(joker: true, value: 5));
         Assert.Equal("-23", ArtBook.PieceText(joker: false, value: -23));
         Assert.Equal("11", ArtBook.PieceText(joker: false, value: 11));
+    }
+}
+
+public class ArtBookSnapshotTests
+{
+    [Fact]
+    public void Snapshot_is_the_picture_at_that_pixel_size_and_is_kept()
+    {
+        var image = ArtBook.Snapshot("Crown/Gold", 128, 104);
+        Assert.Equal(128, image.Width);
+        Assert.Equal(104, image.Height);
+        Assert.Same(image, ArtBook.Snapshot("Crown/Gold", 128, 104));
+        Assert.NotSame(image, ArtBook.Snapshot("Crown/Gold", 64, 52));
+
+        using var direct = ArtRender.Render(ArtBook.Picture("Crown/Gold"), 128);
+        using var fromImage = SKBitmap.FromImage(image);
+        Assert.True(PixelStats.ImageDistance(direct, fromImage) < 1.0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ArtBook.Snapshot("Crown/Gold", 0, 10));
+        Assert.Throws<KeyNotFoundException>(() => ArtBook.Snapshot("Crown/Tin", 10, 10));
+    }
+}
+
+public class ArtKitTests
+{
+    [Theory]
+    [InlineData(0.045f, 2)]
+    [InlineData(0.35f, 1)]
+    [InlineData(0.0035f, 4)]
+    public void Baked_noise_repeats_without_a_seam(float frequency, int octaves)
+    {
+        // Paint three tiles' worth; where one tile meets the next must be as smooth as anywhere else.
+        using var paint = ArtKit.NoisePaint(frequency, octaves, 5f, SKColors.White, 1f);
+        int tile = 64;
+        while (tile < 1024 && tile * frequency < 6f) tile *= 2;
+        using var bmp = new SKBitmap(new SKImageInfo(tile * 3, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Black);
+            canvas.DrawRect(0, 0, tile * 3, 16, paint);
+        }
+        double seam = PixelStats.ColumnDistance(bmp, tile - 1, bmp, tile) + PixelStats.ColumnDistance(bmp, 2 * tile - 1, bmp, 2 * tile);
+        double typical = 0;
+        for (int x = 8; x < tile - 8; x += 4) typical += PixelStats.ColumnDistance(bmp, x, bmp, x + 1);
+        typical /= (tile - 16) / 4;
+        Assert.True(seam / 2 < typical * 3 + 2, $"seam {seam / 2:0.00} against a typical step of {typical:0.00}");
+        Assert.True(PixelStats.LumaVariance(bmp) > 5, "the noise came out flat");
+    }
+
+    [Fact]
+    public void Soft_disc_fades_like_a_blurred_circle()
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(100, 100, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            ArtKit.SoftDisc(canvas, new SKPoint(50, 50), 30, 4, SKColors.Black);
+        }
+        Assert.True(bmp.GetPixel(50, 50).Alpha > 250, "the middle is solid");
+        Assert.InRange(bmp.GetPixel(80, 50).Alpha, 100, 155);
+        Assert.True(bmp.GetPixel(93, 50).Alpha < 5, "the fade ends about three sigma out");
+        Assert.True(bmp.GetPixel(76, 50).Alpha > bmp.GetPixel(84, 50).Alpha);
     }
 }

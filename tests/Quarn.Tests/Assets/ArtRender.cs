@@ -78,10 +78,10 @@ internal static class ArtRender
         float step = board / cells;
         SKRect Cell(int x, int y) => SKRect.Create(rect.Left + x * step, rect.Top + y * step, step, step);
         ArtBook.Draw(canvas, "Stones/0", Cell(2, 2));
-        ArtBook.Draw(canvas, "Stones/3", Cell(4, 0));
+        ArtBook.Draw(canvas, "Stones/3", Cell(cells - 1, 0));
         (int X, int Y, bool Mine, bool Joker, int Value)[] moves =
             [(0, 0, true, false, 11), (1, 0, false, false, -7), (1, 1, true, true, 0), (3, 1, false, true, 0), (0, 3, true, false, -23), (3, 3, false, false, 1), (2, 4, true, false, 0)];
-        foreach (var m in moves) ArtBook.DrawPiece(canvas, SKRect.Inflate(Cell(m.X, m.Y), -step * 0.04f, -step * 0.04f), m.Mine, m.Joker, m.Value);
+        foreach (var m in moves.Where(m => m.X < cells - 1 || m.Y > 0).Where(m => m.X < cells && m.Y < cells)) ArtBook.DrawPiece(canvas, SKRect.Inflate(Cell(m.X, m.Y), -step * 0.04f, -step * 0.04f), m.Mine, m.Joker, m.Value);
         ArtBook.Draw(canvas, "Cell/LastMark", Cell(3, 3));
         canvas.Flush();
         Directory.CreateDirectory(folder);

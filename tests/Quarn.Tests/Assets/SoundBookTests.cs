@@ -120,7 +120,7 @@ public class SoundBookTests
     {
         var bgm = SoundBook.Music[0];
         var spectrum = BandSpectrum(Mono(bgm), bgm.SampleRate);
-        // 60–100 Hz (bass) and 8–16 kHz (shaker) both within 40 dB of the loudest band.
+        // The lowest bands (bass, 60–100 Hz) and the highest (shaker, 10–16 kHz) are well present.
         Assert.True(spectrum.Take(3).Max() > -30);
         Assert.True(spectrum.TakeLast(3).Max() > -45);
         var l = Channel(bgm, 0);

@@ -238,6 +238,27 @@ public class GameTests
     }
 
     [Fact]
+    public void A_stored_match_whose_log_does_not_fit_its_board_is_refused_while_stepping()
+    {
+        var g = new QuarnGame(1, true, null, null);
+        PlayRandom(g, new Random(12), 24);
+        g.pointMove(0);
+        // Move the first logged move onto the stone.
+        var bad = new QuarnGame(g);
+        bad.playlog.log[0] = new QuarnMove(new Position(2, 2), bad.playlog.log[0].piece);
+        var before = Text(bad);
+        Assert.Throws<ArgumentOutOfRangeException>(() => bad.nextMove());
+        Assert.Equal(before, Text(bad));
+
+        // A logged piece the hand has run out of.
+        var spent = new QuarnGame(g);
+        spent.myHands[spent.myHands.IndexOf(spent.playlog.log[0].piece)].Number = 0;
+        before = Text(spent);
+        Assert.Throws<ArgumentOutOfRangeException>(() => spent.lastMove());
+        Assert.Equal(before, Text(spent));
+    }
+
+    [Fact]
     public void A_copied_match_is_independent()
     {
         var g = new QuarnGame(2, true, null, null);

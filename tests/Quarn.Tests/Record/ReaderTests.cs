@@ -198,6 +198,47 @@ public class ReaderTests
     }
 
     [Fact]
+    public void A_record_given_as_quoted_text_is_unescaped_and_read()
+    {
+        var piece = Text(new QuarnPiece(false, -23, false));
+        var cell = "{1>\"score\":\"0\"<1>\"empty\":\"False\"<1>\"joker\":\"False\"<1>\"stone\":\"False\"<1>\"piece\":"
+            + QuarnUtility.quote(piece) + "<1}";
+        Assert.Equal(new QuarnPiece(false, -23, false), new QuarnCell(cell).Piece);
+        var stones = "{0>\"name\":\"s\"<0>\"size\":\"4\"<0>\"stones\":" + QuarnUtility.quote("[0>" + Text(new Position(1, 2)) + "<0]")
+            + "<0>\"myHands\":null<0>\"opHands\":null<0}";
+        Assert.Equal(2, new QuarnStage(stones).stones.Single().x);
+    }
+
+    [Fact]
+    public void Lookups_in_different_texts_do_not_mix()
+    {
+        var a = "{0>\"k\":\"1\"<0}";
+        var b = "{0>\"k\":\"2\"<0}";
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal("1", QuarnUtility.getJsValue(a, "k"));
+            Assert.Equal("2", QuarnUtility.getJsValue(b, "k"));
+            Assert.Equal("1", QuarnUtility.getJsValue(new string(a), "k"));
+        }
+    }
+
+    [Fact]
+    public void Each_thread_numbers_its_own_brackets()
+    {
+        Serial.Reset();
+        _ = Serial.Number;
+        var other = new Thread(() =>
+        {
+            Serial.Reset();
+            for (int i = 0; i < 10; i++)
+                _ = Serial.Number;
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal(1, Serial.Number);
+    }
+
+    [Fact]
     public void Ids_are_taken_from_each_element_of_a_list()
     {
         var a = Guid.NewGuid();

@@ -1,4 +1,4 @@
-namespace Quarn.Tests.Sound;
+namespace Quarn.Tests.SoundService;
 
 /// <summary>A clock that moves only when told to.</summary>
 internal sealed class ManualClock : TimeProvider

@@ -1,8 +1,10 @@
+using SoundStatics = Quarn.Services.Sound;
 using Quarn.Services;
 using Quarn.Ui.Audio;
+using Quarn.Storage;
 using static Quarn.Services.Sound;
 
-namespace Quarn.Tests.Sound;
+namespace Quarn.Tests.SoundService;
 
 [CollectionDefinition("Sound statics", DisableParallelization = true)]
 public class SoundStaticsCollection;
@@ -11,8 +13,8 @@ public class SoundStaticsCollection;
 [Collection("Sound statics")]
 public sealed class SoundStaticTests : IDisposable
 {
-    public SoundStaticTests() => Services.Sound.Reset();
-    public void Dispose() => Services.Sound.Reset();
+    public SoundStaticTests() => SoundStatics.Reset();
+    public void Dispose() => SoundStatics.Reset();
 
     private static AudioClip[] Clips(string prefix, int n) =>
         Enumerable.Range(0, n).Select(i => new AudioClip(prefix + i, new float[1000], 1000, 1)).ToArray();
@@ -24,7 +26,7 @@ public sealed class SoundStaticTests : IDisposable
         SoundMusic = SM.BGM0;
         SeVolume = 0.3f;
         SoundEffectStop = SE.OK;
-        Services.Sound.Update(0.016f);
+        SoundStatics.Update(0.016f);
         Assert.False(inited);
         Assert.Equal(SE.Silent, SoundEffect);
         Assert.Equal(SM.Silent, SoundMusic);
@@ -51,7 +53,7 @@ public sealed class SoundStaticTests : IDisposable
         SeVolume = 0.25f;
         Assert.Equal(0.25f, volumes.seVolume);
         SoundMusic = SM.BGM0;
-        for (int i = 0; i < 8; i++) Services.Sound.Update(0.25f);
+        for (int i = 0; i < 8; i++) SoundStatics.Update(0.25f);
         Assert.Equal(SM.BGM0, SoundMusic);
         Assert.Contains("sm0", device.Played);
     }
@@ -77,5 +79,37 @@ public sealed class SoundStaticTests : IDisposable
 
         prefs = new SoundVolumes { seVolume = 0.2f };
         Assert.Equal(0.2f, SeVolume);
+    }
+
+    private sealed class Settings(Dictionary<string, string?> values) : Microsoft.Extensions.Configuration.IConfiguration
+    {
+        public string? this[string key]
+        {
+            get => values.GetValueOrDefault(key);
+            set => values[key] = value;
+        }
+
+        public Microsoft.Extensions.Configuration.IConfigurationSection GetSection(string key) => throw new NotSupportedException();
+        public IEnumerable<Microsoft.Extensions.Configuration.IConfigurationSection> GetChildren() => [];
+        public Microsoft.Extensions.Primitives.IChangeToken GetReloadToken() => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void Init_with_the_controller_uses_its_current_preferences()
+    {
+        var settings = new Settings(new() { ["Store:Key"] = new string('k', 32), ["Store:IV"] = new string('v', 16) });
+        var game = new Game(new MemoryKeyValueStore(), settings);
+        var view = new SoundView(new FakeAudioDevice()) { thisSeClip = Clips("se", 16), thisSmClip = Clips("sm", 1) };
+        Assert.True(Init(view, game, view.thisSeClip, view.thisSmClip));
+        Assert.Same(game, SoundStatics.game);
+        Assert.Equal(game.preferences.seVolume, SeVolume);
+
+        // Loading replaces the record: the volumes come from the new one.
+        game.preferences = new Preferences { seVolume = 0.8f };
+        SeVolume = -1f;
+        Assert.All(Engine!.EffectSources, s => Assert.Equal(0.8f, s.Volume));
+        SeVolume = 0.25f;
+        SmVolume = 0.6f;
+        Assert.Equal((0.25f, 0.6f), (game.preferences.seVolume, game.preferences.smVolume));
     }
 }

@@ -1,16 +1,17 @@
+using SoundStatics = Quarn.Services.Sound;
 using Quarn.Services;
 using Quarn.Ui;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
 using static Quarn.Services.Sound;
 
-namespace Quarn.Tests.Sound;
+namespace Quarn.Tests.SoundService;
 
 [Collection("Sound statics")]
 public sealed class SoundViewTests : IDisposable
 {
-    public SoundViewTests() => Services.Sound.Reset();
-    public void Dispose() => Services.Sound.Reset();
+    public SoundViewTests() => SoundStatics.Reset();
+    public void Dispose() => SoundStatics.Reset();
 
     [Fact]
     public void The_master_view_drives_the_music_each_frame_with_the_generated_clips()

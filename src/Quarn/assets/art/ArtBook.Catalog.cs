@@ -12,13 +12,14 @@ public static partial class ArtBook
         for (int k = 0; k < MarbleArt.Grid * MarbleArt.Grid; k++)
         {
             int tile = k;
-            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(Picture("MarbleSlab"), tile)));
+            list.Add(($"Marble/{tile}", () => MarbleArt.TileOf(tile)));
         }
 
         list.Add(("Board/Frame", BoardArt.Frame));
         list.Add(("Board/Grid4", () => BoardArt.Grid(4)));
         list.Add(("Board/Grid5", () => BoardArt.Grid(5)));
         list.Add(("Cell/LastMark", BoardArt.LastMark));
+        list.Add(("Cell/Hover", BoardArt.Hover));
 
         for (int i = 0; i < StoneArt.Count; i++)
         {
@@ -66,6 +67,11 @@ public static partial class ArtBook
         list.Add(("OpType/FaceToFace", IconArt.FaceToFace));
         list.Add(("OpType/Computer", IconArt.Computer));
         list.Add(("OpType/Remote", IconArt.Remote));
+        list.Add(("Menu/Records", MenuArt.Records));
+        list.Add(("Menu/Match", MenuArt.Match));
+        list.Add(("Menu/Options", MenuArt.Options));
+        list.Add(("Menu/Manual", MenuArt.Manual));
+        list.Add(("Menu/Dial", MenuArt.Dial));
         list.Add(("Mask/FaceToFace", DecorArt.FaceToFaceMask));
         list.Add(("Mask/Computer", DecorArt.ComputerMask));
         list.Add(("Mask/Remote", DecorArt.RemoteMask));
@@ -76,11 +82,14 @@ public static partial class ArtBook
         list.Add(("Title", TitleArt.Title));
         list.Add(("Title/Logo", TitleArt.Logo));
         list.Add(("Title/Emblem", TitleArt.Emblem));
+        list.Add(("Title/Mask", () => TitleArt.Mask(menu: false)));
+        list.Add(("Title/MenuMask", () => TitleArt.Mask(menu: true)));
 
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })
                 list.Add((PieceName(mine, joker), () => PieceArt.Piece(mine, joker)));
         list.Add(("Piece/Empty", PieceArt.Empty));
+        list.Add(("Piece/Halo", PieceArt.Halo));
         foreach (var mine in new[] { true, false })
         {
             var side = mine ? "My" : "Op";

@@ -13,19 +13,44 @@ internal static class ArtKit
         return recorder.EndRecording();
     }
 
+    /// <summary>
+    /// Renders soft, shader-heavy layers once into an image of <paramref name="pixels"/> square, drawn in
+    /// nominal units of <paramref name="nominal"/>. Noise replayed per pixel every frame is slow on a CPU
+    /// surface; clouds and grain look the same from a texture, while paths stay vector.
+    /// </summary>
+    public static SKImage Bake(int pixels, float nominal, Action<SKCanvas> draw)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(pixels, pixels, SKColorType.Rgba8888, SKAlphaType.Premul))
+            ?? throw new InvalidOperationException("Could not make a surface to bake a texture.");
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        c.Scale(pixels / nominal);
+        draw(c);
+        return surface.Snapshot();
+    }
+
+    public static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    /// <summary>The baked noise of <see cref="NoisePaint"/> as a shader, for paints built elsewhere.</summary>
+    public static SKShader GrainShader(float frequency, int octaves, float seed, SKColor tint, float strength, float bias = 0f)
+    {
+        using var paint = NoisePaint(frequency, octaves, seed, tint, strength, bias: bias);
+        return paint.Shader!.WithLocalMatrix(SKMatrix.Identity);
+    }
+
     static readonly Lock FontLock = new();
     static readonly Dictionary<string, SKTypeface> Faces = new();
 
-    /// <summary>A system typeface by family, falling back to the default sans so lettering never vanishes.</summary>
-    public static SKTypeface Typeface(string family, SKFontStyle style)
+    /// <summary>The first of the families the system has, in the given style; never null, so lettering never vanishes.</summary>
+    public static SKTypeface Typeface(SKFontStyle style, params string[] families)
     {
-        var key = $"{family}/{style.Weight}/{style.Slant}";
+        var key = $"{string.Join(",", families)}/{style.Weight}/{style.Slant}";
         lock (FontLock)
         {
             if (!Faces.TryGetValue(key, out var face))
             {
-                face = SKFontManager.Default.MatchFamily(family, style)
-                    ?? SKFontManager.Default.MatchFamily("DejaVu Sans", style)
+                face = families.Select(f => SKFontManager.Default.MatchFamily(f, style)).FirstOrDefault(f => f is not null)
+                    ?? SKFontManager.Default.MatchFamily(null, style)
                     ?? SKTypeface.Default;
                 Faces[key] = face;
             }
@@ -33,9 +58,11 @@ internal static class ArtKit
         }
     }
 
-    public static SKTypeface Bold => Typeface("DejaVu Sans", SKFontStyle.Bold);
-    public static SKTypeface Heavy => Typeface("DejaVu Sans", SKFontStyle.Bold);
-    public static SKTypeface Display => Typeface("C059", SKFontStyle.Bold);
+    /// <summary>The sans for numbers and captions.</summary>
+    public static SKTypeface Bold => Typeface(SKFontStyle.Bold, "DejaVu Sans", "Verdana", "Arial", "Liberation Sans");
+
+    /// <summary>The classic serif of the logotype and stage names.</summary>
+    public static SKTypeface Serif => Typeface(SKFontStyle.Bold, "C059", "Century Schoolbook", "P052", "Palatino Linotype", "Georgia", "DejaVu Serif");
 
     /// <summary>Outline of a line of text, scaled to fit <paramref name="box"/> and centred in it.</summary>
     public static SKPath TextPath(string text, SKTypeface face, SKRect box, float letterSpacing = 0f)
@@ -68,12 +95,54 @@ internal static class ArtKit
         return Transformed(sized, SKMatrix.CreateTranslation(centre.X - b.MidX, centre.Y - b.MidY));
     }
 
-    /// <summary>A noise paint tinted with one colour, its alpha following the noise.</summary>
-    public static SKPaint NoisePaint(float frequency, int octaves, float seed, SKColor tint, float strength, bool turbulence = false, float bias = 0f, SKMatrix? local = null)
+    static readonly Dictionary<string, SKShader> NoiseTiles = new();
+    static readonly Lock NoiseLock = new();
+
+    /// <summary>
+    /// A noise paint tinted with one colour, its alpha following the noise. Unless <paramref name="live"/>,
+    /// the noise comes from a seamless baked tile: Perlin noise evaluated per pixel on every frame is slow
+    /// on a CPU surface, and a tile with several cycles of the pattern looks the same.
+    /// </summary>
+    public static SKPaint NoisePaint(float frequency, int octaves, float seed, SKColor tint, float strength, bool turbulence = false, float bias = 0f, SKMatrix? local = null, bool live = false)
     {
-        var shader = turbulence
-            ? SKShader.CreatePerlinNoiseTurbulence(frequency, frequency, octaves, seed)
-            : SKShader.CreatePerlinNoiseFractalNoise(frequency, frequency, octaves, seed);
+        if (live) return LiveNoise(frequency, octaves, seed, tint, strength, turbulence, bias, local, null);
+        int tile = TileFor(frequency);
+        var key = FormattableString.Invariant($"{frequency}/{octaves}/{seed}/{tint}/{strength}/{turbulence}/{bias}/{tile}");
+        SKShader baked;
+        lock (NoiseLock)
+        {
+            if (!NoiseTiles.TryGetValue(key, out baked!))
+            {
+                using var image = Bake(tile, tile, c =>
+                {
+                    using var noise = LiveNoise(frequency, octaves, seed, tint, strength, turbulence, bias, null, new SKSizeI(tile, tile));
+                    c.DrawRect(0, 0, tile, tile, noise);
+                });
+                baked = image.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, Smooth);
+                NoiseTiles[key] = baked;
+            }
+        }
+        // A fresh wrapper each time: the paint's owner may dispose it, the cached tile stays.
+        return new SKPaint { IsAntialias = true, Shader = baked.WithLocalMatrix(local ?? SKMatrix.Identity) };
+    }
+
+    /// <summary>A power-of-two tile holding about six cycles of the base frequency.</summary>
+    static int TileFor(float frequency)
+    {
+        int tile = 64;
+        while (tile < 1024 && tile * frequency < 6f) tile *= 2;
+        return tile;
+    }
+
+    static SKPaint LiveNoise(float frequency, int octaves, float seed, SKColor tint, float strength, bool turbulence, float bias, SKMatrix? local, SKSizeI? stitch)
+    {
+        var shader = (turbulence, stitch) switch
+        {
+            (true, { } t) => SKShader.CreatePerlinNoiseTurbulence(frequency, frequency, octaves, seed, t),
+            (true, null) => SKShader.CreatePerlinNoiseTurbulence(frequency, frequency, octaves, seed),
+            (false, { } t) => SKShader.CreatePerlinNoiseFractalNoise(frequency, frequency, octaves, seed, t),
+            (false, null) => SKShader.CreatePerlinNoiseFractalNoise(frequency, frequency, octaves, seed),
+        };
         if (local is { } m) shader = shader.WithLocalMatrix(m);
         float r = tint.Red / 255f, g = tint.Green / 255f, b = tint.Blue / 255f;
         // The red channel of the noise drives alpha; colour is the flat tint.
@@ -93,10 +162,10 @@ internal static class ArtKit
     }
 
     /// <summary>Contrast-stretched noise: values below <paramref name="low"/> vanish, above <paramref name="high"/> are full.</summary>
-    public static SKPaint NoiseBand(float frequency, int octaves, float seed, SKColor tint, float low, float high, float alpha, bool turbulence = false, SKMatrix? local = null)
+    public static SKPaint NoiseBand(float frequency, int octaves, float seed, SKColor tint, float low, float high, float alpha, bool turbulence = false, SKMatrix? local = null, bool live = false)
     {
         float k = alpha / Math.Max(0.001f, high - low);
-        return NoisePaint(frequency, octaves, seed, tint, k, turbulence, -low * k, local);
+        return NoisePaint(frequency, octaves, seed, tint, k, turbulence, -low * k, local, live);
     }
 
     public static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
@@ -135,15 +204,49 @@ internal static class ArtKit
         c.Restore();
     }
 
-    /// <summary>Glossy highlight: a white-to-clear gradient inside the upper part of a shape.</summary>
-    public static void Gloss(SKCanvas c, SKPath shape, SKRect area, float alpha)
+    /// <summary>
+    /// A blurred disc drawn as a radial gradient following the blur's profile: it looks like a
+    /// Gaussian-blurred circle but costs no mask filter, which matters for pieces drawn by the dozen.
+    /// </summary>
+    public static void SoftDisc(SKCanvas c, SKPoint centre, float radius, float sigma, SKColor color)
     {
-        c.Save();
-        c.ClipPath(shape, antialias: true);
-        using var p = Linear(new SKPoint(area.MidX, area.Top), new SKPoint(area.MidX, area.Bottom),
-            [SKColors.White.Fade(alpha), SKColors.White.Fade(0f)]);
-        c.DrawOval(area, p);
-        c.Restore();
+        float outer = radius + 3 * sigma;
+        var stops = new float[9];
+        var colors = new SKColor[9];
+        for (int i = 0; i < 9; i++)
+        {
+            float r = Math.Max(0, radius - 3 * sigma) + i / 8f * (outer - Math.Max(0, radius - 3 * sigma));
+            stops[i] = r / outer;
+            colors[i] = color.Fade(color.Alpha / 255f * 0.5f * Erfc((r - radius) / (sigma * MathF.Sqrt(2))));
+        }
+        using var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(centre, outer, colors, stops, SKShaderTileMode.Clamp),
+        };
+        c.DrawCircle(centre, outer, paint);
+    }
+
+    /// <summary>Shade inside a circle's rim, fading inwards over <paramref name="depth"/>; a cheap inner shadow.</summary>
+    public static void InnerRim(SKCanvas c, SKPoint centre, float radius, float depth, SKColor color)
+    {
+        using var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(centre, radius,
+                [color.Fade(0f), color.Fade(color.Alpha / 255f * 0.35f), color],
+                [Math.Max(0f, 1 - depth / radius), Math.Max(0f, 1 - depth * 0.4f / radius), 1f], SKShaderTileMode.Clamp),
+        };
+        c.DrawCircle(centre, radius, paint);
+    }
+
+    /// <summary>Complementary error function (Abramowitz and Stegun 7.1.26), enough for shading.</summary>
+    static float Erfc(float x)
+    {
+        float z = MathF.Abs(x);
+        float t = 1 / (1 + 0.3275911f * z);
+        float y = t * (0.254829592f + t * (-0.284496736f + t * (1.421413741f + t * (-1.453152027f + t * 1.061405429f)))) * MathF.Exp(-z * z);
+        return x >= 0 ? y : 2 - y;
     }
 
     public static SKPath Star(SKPoint c, float outer, float inner, int points, float rotation = -MathF.PI / 2)

@@ -19,6 +19,12 @@ internal static class BoardArt
 
     public static SKPicture Grid(int cells) => ArtKit.Record(BoardSize, BoardSize, c => DrawGrid(c, new SKRect(0, 0, BoardSize, BoardSize), cells));
 
+    static readonly Lazy<SKShader> Figure = new(() =>
+        ArtKit.GrainShader(0.01f, 4, 61f, new SKColor(0x3A, 0x6A, 0x9A), 0.74f, -0.31f));
+
+    static readonly Lazy<SKShader> FineGrain = new(() =>
+        ArtKit.GrainShader(0.06f, 2, 7f, new SKColor(0x02, 0x06, 0x10), 1.2f, -0.54f));
+
     /// <summary>The frame around <paramref name="board"/>, drawn only outside it.</summary>
     public static void DrawFrame(SKCanvas c, SKRect board)
     {
@@ -37,13 +43,32 @@ internal static class BoardArt
         ArtKit.Shadow(c, outerShape, 0, 12 * s, 10 * s, new SKColor(0, 0, 0, 0xB0));
 
         using (var lacquer = ArtKit.Linear(new SKPoint(outer.Left, outer.Top), new SKPoint(outer.Right, outer.Bottom),
-            [new SKColor(0x1C, 0x3A, 0x58), Palette.Navy, new SKColor(0x06, 0x10, 0x20)], [0f, 0.5f, 1f]))
+            [new SKColor(0x1C, 0x3A, 0x58), ArtPalette.Navy, new SKColor(0x06, 0x10, 0x20)], [0f, 0.5f, 1f]))
             c.DrawPath(ring, lacquer);
         c.Save();
         c.ClipPath(ring, antialias: true);
-        // A burl-like figure under the lacquer, and the gloss that runs across it.
-        using (var figure = ArtKit.NoiseBand(0.01f / s, 4, 61f, new SKColor(0x3A, 0x6A, 0x9A), 0.42f, 0.8f, 0.28f, local: SKMatrix.CreateScale(1f, 0.25f)))
-            c.DrawRect(outer, figure);
+        // Four mitred rails, each with its grain running along it.
+        SKPoint[] o = [new(outer.Left, outer.Top), new(outer.Right, outer.Top), new(outer.Right, outer.Bottom), new(outer.Left, outer.Bottom)];
+        SKPoint[] i4 = [new(board.Left, board.Top), new(board.Right, board.Top), new(board.Right, board.Bottom), new(board.Left, board.Bottom)];
+        for (int side = 0; side < 4; side++)
+        {
+            using var rail = new SKPathBuilder();
+            rail.AddPoly([o[side], o[(side + 1) % 4], i4[(side + 1) % 4], i4[side]], close: true);
+            using var railPath = rail.Detach();
+            bool across = side % 2 == 0;
+            c.Save();
+            c.ClipPath(railPath, antialias: true);
+            // Baked grain tiles, stretched along the rail and shifted per side so no two rails match.
+            var grain = (across ? SKMatrix.CreateScale(s, 0.22f * s) : SKMatrix.CreateScale(0.22f * s, s))
+                .PostConcat(SKMatrix.CreateTranslation(side * 173f * s, side * 97f * s));
+            using (var figure = new SKPaint { Shader = Figure.Value.WithLocalMatrix(grain) })
+                c.DrawRect(outer, figure);
+            using (var fine = new SKPaint { Shader = FineGrain.Value.WithLocalMatrix(grain) })
+                c.DrawRect(outer, fine);
+            c.Restore();
+        }
+        using (var mitre = ArtKit.Stroke(new SKColor(0x02, 0x06, 0x0E, 0xC0), 1.6f * s))
+            for (int k = 0; k < 4; k++) c.DrawLine(o[k], i4[k], mitre);
         using (var gloss = ArtKit.Linear(new SKPoint(outer.Left, outer.Top), new SKPoint(outer.Right, outer.Bottom),
             [SKColors.White.Fade(0.22f), SKColors.White.Fade(0f), SKColors.White.Fade(0.08f), SKColors.White.Fade(0f)], [0f, 0.3f, 0.55f, 0.8f]))
             c.DrawRect(outer, gloss);
@@ -61,7 +86,7 @@ internal static class BoardArt
         var inlay = SKRect.Inflate(board, band * 0.55f, band * 0.55f);
         using (var gold = GoldStroke(inlay, 3.5f * s))
             c.DrawRoundRect(inlay, 14 * s, 14 * s, gold);
-        using (var fine = ArtKit.Stroke(Palette.Gold.Fade(0.4f), 1.2f * s))
+        using (var fine = ArtKit.Stroke(ArtPalette.Gold.Fade(0.4f), 1.2f * s))
             c.DrawRoundRect(SKRect.Inflate(inlay, 8 * s, 8 * s), 20 * s, 20 * s, fine);
 
         // Gold fillet right around the opening.
@@ -77,7 +102,7 @@ internal static class BoardArt
             gold.StrokeJoin = SKStrokeJoin.Miter;
             c.DrawRect(fillet, gold);
         }
-        using (var edge = ArtKit.Stroke(Palette.GoldDark, 1.5f * s))
+        using (var edge = ArtKit.Stroke(ArtPalette.GoldDark, 1.5f * s))
         {
             edge.StrokeJoin = SKStrokeJoin.Miter;
             c.DrawRect(SKRect.Inflate(fillet, 8 * s, 8 * s), edge);
@@ -91,14 +116,14 @@ internal static class BoardArt
             var p = new SKPoint(x + dx * band * 0.5f, y + dy * band * 0.5f);
             using var star = ArtKit.Star(p, band * 0.36f, band * 0.12f, 4, MathF.PI / 4);
             ArtKit.Shadow(c, star, 0, 3 * s, 3 * s, new SKColor(0, 0, 0, 0xA0));
-            using var fill = ArtKit.Radial(new SKPoint(p.X - 4 * s, p.Y - 4 * s), band * 0.4f, [SKColors.White, Palette.GoldLight, Palette.Gold, Palette.GoldDeep], [0f, 0.2f, 0.6f, 1f]);
+            using var fill = ArtKit.Radial(new SKPoint(p.X - 4 * s, p.Y - 4 * s), band * 0.4f, [SKColors.White, ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep], [0f, 0.2f, 0.6f, 1f]);
             c.DrawPath(star, fill);
-            using var gem = ArtKit.Radial(new SKPoint(p.X - 2 * s, p.Y - 2 * s), 9 * s, [Palette.MyLight, Palette.MyDeep]);
+            using var gem = ArtKit.Radial(new SKPoint(p.X - 2 * s, p.Y - 2 * s), 9 * s, [ArtPalette.MyLight, ArtPalette.MyDeep]);
             c.DrawCircle(p, 7 * s, gem);
         }
         foreach (var p in new[] { new SKPoint(board.MidX, outer.Top + band * 0.5f), new SKPoint(board.MidX, outer.Bottom - band * 0.5f), new SKPoint(outer.Left + band * 0.5f, board.MidY), new SKPoint(outer.Right - band * 0.5f, board.MidY) })
         {
-            using var stud = ArtKit.Radial(new SKPoint(p.X - 3 * s, p.Y - 3 * s), 12 * s, [SKColors.White, Palette.Gold, Palette.GoldDeep]);
+            using var stud = ArtKit.Radial(new SKPoint(p.X - 3 * s, p.Y - 3 * s), 12 * s, [SKColors.White, ArtPalette.Gold, ArtPalette.GoldDeep]);
             c.DrawCircle(p, 9 * s, stud);
         }
         c.Restore();
@@ -107,7 +132,7 @@ internal static class BoardArt
     static SKPaint GoldStroke(SKRect r, float width)
     {
         var p = ArtKit.Linear(new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Bottom),
-            [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.GoldLight, Palette.Gold, Palette.GoldDeep], [0f, 0.2f, 0.4f, 0.55f, 0.8f, 1f]);
+            [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep], [0f, 0.2f, 0.4f, 0.55f, 0.8f, 1f]);
         p.Style = SKPaintStyle.Stroke;
         p.StrokeWidth = width;
         return p;
@@ -138,10 +163,23 @@ internal static class BoardArt
         c.Restore();
     }
 
+    /// <summary>A soft glow inside a cell, for the cell a dragged piece is over.</summary>
+    public static SKPicture Hover() => ArtKit.Record(CellMark, CellMark, c =>
+    {
+        var r = new SKRect(10, 10, CellMark - 10, CellMark - 10);
+        using (var wash = ArtKit.Radial(new SKPoint(CellMark / 2, CellMark / 2), CellMark * 0.62f,
+            [ArtPalette.GoldLight.Fade(0.05f), ArtPalette.GoldLight.Fade(0.22f), ArtPalette.Gold.Fade(0.5f)], [0f, 0.6f, 1f]))
+            c.DrawRoundRect(r, 14, 14, wash);
+        using var edge = ArtKit.Stroke(ArtPalette.GoldLight.Fade(0.9f), 4);
+        c.DrawRoundRect(r, 14, 14, edge);
+        using var inner = ArtKit.Stroke(SKColors.White.Fade(0.45f), 1.5f);
+        c.DrawRoundRect(SKRect.Inflate(r, -6, -6), 10, 10, inner);
+    });
+
     /// <summary>The mark on the cell of the current move: glowing gold corner brackets that leave the middle clear.</summary>
     public static SKPicture LastMark() => ArtKit.Record(CellMark, CellMark, c =>
     {
-        const float inset = 14, len = 46;
+        const float inset = 22, len = 42;
         using var b = new SKPathBuilder();
         foreach (var (x, y, dx, dy) in new[] { (inset, inset, 1f, 1f), (CellMark - inset, inset, -1f, 1f), (inset, CellMark - inset, 1f, -1f), (CellMark - inset, CellMark - inset, -1f, -1f) })
         {
@@ -151,14 +189,14 @@ internal static class BoardArt
             b.LineTo(x + dx * len, y);
         }
         using var brackets = b.Detach();
-        using (var glow = ArtKit.Stroke(Palette.GoldLight.Fade(0.9f), 18))
+        using (var glow = ArtKit.Stroke(ArtPalette.GoldLight.Fade(0.9f), 14))
         {
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 7);
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
             c.DrawPath(brackets, glow);
         }
-        using (var dark = ArtKit.Stroke(Palette.GoldDark, 11))
+        using (var dark = ArtKit.Stroke(ArtPalette.GoldDark, 11))
             c.DrawPath(brackets, dark);
-        using (var gold = ArtKit.Linear(new SKPoint(0, 0), new SKPoint(CellMark, CellMark), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.GoldLight]))
+        using (var gold = ArtKit.Linear(new SKPoint(0, 0), new SKPoint(CellMark, CellMark), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.GoldLight]))
         {
             gold.Style = SKPaintStyle.Stroke;
             gold.StrokeWidth = 7;

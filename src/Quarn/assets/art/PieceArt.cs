@@ -13,6 +13,17 @@ internal static class PieceArt
 
     public static SKPicture Piece(bool mine, bool joker) => ArtKit.Record(Size, Size, c => Draw(c, mine, joker));
 
+    /// <summary>A golden halo to lay under a piece that is lifted or selected.</summary>
+    public static SKPicture Halo() => ArtKit.Record(Size, Size, c =>
+    {
+        using var glow = ArtKit.Radial(new SKPoint(C, C), C - 2,
+            [ArtPalette.GoldLight.Fade(0f), ArtPalette.GoldLight.Fade(0f), ArtPalette.GoldLight.Fade(0.85f), ArtPalette.Gold.Fade(0.35f), ArtPalette.Gold.Fade(0f)],
+            [0f, 0.72f, 0.84f, 0.92f, 1f]);
+        c.DrawCircle(C, C, C - 2, glow);
+        using var ring = ArtKit.Stroke(SKColors.White.Fade(0.8f), 2.5f);
+        c.DrawCircle(C, C, (C - 2) * 0.84f, ring);
+    });
+
     /// <summary>An empty socket, for a stack that is used up.</summary>
     public static SKPicture Empty() => ArtKit.Record(Size, Size, c =>
     {
@@ -36,22 +47,22 @@ internal static class PieceArt
             lip.StrokeWidth = 2.5f;
             c.DrawCircle(C, C, Rim - 1, lip);
         }
-        using var ring = ArtKit.Stroke(Palette.Gold.Fade(0.25f), 1.5f);
+        using var ring = ArtKit.Stroke(ArtPalette.Gold.Fade(0.25f), 1.5f);
         ring.PathEffect = SKPathEffect.CreateDash([6f, 7f], 0);
         c.DrawCircle(C, C, FaceR, ring);
     });
 
     static void Draw(SKCanvas c, bool mine, bool joker)
     {
-        SKColor light = mine ? Palette.MyLight : Palette.OpLight;
-        SKColor mid = mine ? Palette.My : Palette.Op;
-        SKColor deep = mine ? Palette.MyDeep : Palette.OpDeep;
-        SKColor face = mine ? Palette.MyFace : Palette.OpFace;
+        SKColor light = mine ? ArtPalette.MyLight : ArtPalette.OpLight;
+        SKColor mid = mine ? ArtPalette.My : ArtPalette.Op;
+        SKColor deep = mine ? ArtPalette.MyDeep : ArtPalette.OpDeep;
+        SKColor face = mine ? ArtPalette.MyFace : ArtPalette.OpFace;
 
         using var rim = ArtKit.Circle(C, C, Rim);
         // Contact shadow and a softer cast shadow below.
-        ArtKit.Shadow(c, rim, 0, 10, 9, new SKColor(0, 0, 0, 0x70));
-        ArtKit.Shadow(c, rim, 0, 3, 2.5f, new SKColor(0, 0, 0, 0x60));
+        ArtKit.SoftDisc(c, new SKPoint(C, C + 7), Rim, 6, new SKColor(0, 0, 0, 0x70));
+        ArtKit.SoftDisc(c, new SKPoint(C, C + 3), Rim, 2.5f, new SKColor(0, 0, 0, 0x60));
 
         // Jewel body: lit from the upper left.
         using (var body = ArtKit.Radial(new SKPoint(C - 38, C - 46), Rim * 1.55f, [light, mid, deep], [0f, 0.45f, 1f]))
@@ -67,6 +78,7 @@ internal static class PieceArt
             using var iris = new SKPaint
             {
                 IsAntialias = true,
+                Color = SKColors.White.Fade(0.65f),
                 BlendMode = SKBlendMode.Overlay,
                 Shader = SKShader.CreateSweepGradient(new SKPoint(C, C),
                     [new SKColor(0xFF, 0x7A, 0xD9), new SKColor(0xFF, 0xE0, 0x6A), new SKColor(0x6A, 0xFF, 0xB0),
@@ -91,6 +103,10 @@ internal static class PieceArt
             bevel.StrokeWidth = 5;
             c.DrawCircle(C, C, Rim - 2.5f, bevel);
         }
+        // The dome of the jewel: a broad soft highlight on the upper left of the rim and shade on
+        // the lower right, each a radial band masked by an angular one.
+        DomeLight(c, 245, 50, SKColors.White.Fade(0.5f), Rim - 11, 6);
+        DomeLight(c, 80, 60, deep.Fade(0.55f), Rim - 10, 8);
         c.Restore();
         using (var edge = ArtKit.Stroke(deep.Fade(0.9f), 1.6f))
             c.DrawPath(rim, edge);
@@ -104,7 +120,7 @@ internal static class PieceArt
                 var p = new SKPoint(C + (Rim + Bezel) / 2 * MathF.Cos(a), C + (Rim + Bezel) / 2 * MathF.Sin(a));
                 using var stud = ArtKit.Star(p, 8.5f, 3.6f, 4, a);
                 ArtKit.Shadow(c, stud, 0, 1.5f, 1.2f, new SKColor(0, 0, 0, 0x80));
-                using var gold = ArtKit.Radial(new SKPoint(p.X - 2, p.Y - 2), 9, [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]);
+                using var gold = ArtKit.Radial(new SKPoint(p.X - 2, p.Y - 2), 9, [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]);
                 c.DrawPath(stud, gold);
             }
         }
@@ -112,45 +128,83 @@ internal static class PieceArt
         // Gold bezel between rim and face.
         using (var bezel = ArtKit.Circle(C, C, Bezel))
         {
-            ArtKit.Shadow(c, bezel, 0, 2, 3, new SKColor(0, 0, 0, 0x90));
+            ArtKit.SoftDisc(c, new SKPoint(C, C + 2), Bezel, 3, new SKColor(0, 0, 0, 0x90));
             using var gold = ArtKit.Linear(new SKPoint(C - Bezel, C - Bezel), new SKPoint(C + Bezel, C + Bezel),
-                [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Gold, Palette.GoldLight], [0f, 0.3f, 0.55f, 0.8f, 1f]);
+                [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.Gold, ArtPalette.GoldLight], [0f, 0.3f, 0.55f, 0.8f, 1f]);
             c.DrawPath(bezel, gold);
         }
 
         // The face: pale, softly domed, so black and red numbers read on it.
         using var faceShape = ArtKit.Circle(C, C, FaceR);
         using (var facePaint = ArtKit.Radial(new SKPoint(C - 14, C - 20), FaceR * 1.35f,
-            [SKColors.White, face, Palette.Mix(face, mid, 0.22f)], [0f, 0.55f, 1f]))
+            [SKColors.White, face, ArtPalette.Mix(face, mid, 0.22f)], [0f, 0.55f, 1f]))
             c.DrawPath(faceShape, facePaint);
         c.Save();
         c.ClipPath(faceShape, antialias: true);
-        using (var pearl = ArtKit.NoiseBand(0.02f, 3, mine ? 3f : 9f, Palette.Mix(face, mid, 0.5f), 0.45f, 0.85f, 0.12f))
+        using (var pearl = ArtKit.NoiseBand(0.02f, 3, mine ? 3f : 9f, ArtPalette.Mix(face, mid, 0.5f), 0.45f, 0.85f, 0.12f))
             c.DrawPath(faceShape, pearl);
         if (joker)
         {
             // A watermark star and crown, kept faint behind the number.
             using var star = ArtKit.Star(new SKPoint(C, C + 4), FaceR * 0.86f, FaceR * 0.36f, 5);
-            using var starFill = ArtKit.Radial(new SKPoint(C, C), FaceR, [Palette.Gold.Fade(0.30f), Palette.Gold.Fade(0.16f)]);
+            using var starFill = ArtKit.Radial(new SKPoint(C, C), FaceR, [ArtPalette.Gold.Fade(0.30f), ArtPalette.Gold.Fade(0.16f)]);
             c.DrawPath(star, starFill);
-            using var starEdge = ArtKit.Stroke(Palette.GoldDeep.Fade(0.35f), 1.5f);
+            // Embossed: a lit lower edge and a shaded upper one, as if pressed into the face.
+            using var starLight = ArtKit.Stroke(SKColors.White.Fade(0.8f), 1.6f);
+            c.Save();
+            c.Translate(0, 1.4f);
+            c.DrawPath(star, starLight);
+            c.Restore();
+            using var starEdge = ArtKit.Stroke(ArtPalette.GoldDeep.Fade(0.45f), 1.4f);
             c.DrawPath(star, starEdge);
         }
         // Inner shadow below the bezel lip.
-        using (var inner = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = new SKColor(0, 0, 0, 0x55), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5) })
-        {
-            c.Translate(0, 3);
-            c.DrawCircle(C, C, FaceR + 4, inner);
-        }
+        ArtKit.InnerRim(c, new SKPoint(C, C + 2), FaceR + 2, 12, new SKColor(0, 0, 0, 0x60));
         c.Restore();
 
         if (joker) DrawCrownBadge(c, new SKPoint(C, C - Rim + 6));
 
-        // Specular glints on the jewel rim.
-        using (var glint = ArtKit.Blurred(SKColors.White.Fade(0.55f), 6))
-            c.DrawOval(new SKRect(C - 78, C - 98, C - 18, C - 80), glint);
-        using (var dot = ArtKit.Blurred(SKColors.White.Fade(0.8f), 2.5f))
-            c.DrawCircle(C - 62, C - 78, 4.5f, dot);
+        // Specular glints on the jewel rim, kept on the stone.
+        c.Save();
+        c.ClipPath(rim, antialias: true);
+        c.RotateDegrees(-38, C, C);
+        c.Translate(C, C - Rim + 11);
+        c.Scale(1f, 0.28f);
+        ArtKit.SoftDisc(c, SKPoint.Empty, 22, 7, SKColors.White.Fade(0.6f));
+        c.Restore();
+        ArtKit.SoftDisc(c, new SKPoint(C - 60, C - 74), 3.5f, 2f, SKColors.White.Fade(0.85f));
+    }
+
+    /// <summary>A soft band of light or shade around the rim, centred on an angle (degrees, clockwise from +x).</summary>
+    static void DomeLight(SKCanvas c, float centreAngle, float halfSpan, SKColor color, float radius, float halfWidth)
+    {
+        float outer = radius + halfWidth * 1.6f;
+        using var radial = SKShader.CreateRadialGradient(new SKPoint(C, C), outer,
+            [SKColors.Transparent, SKColors.White, SKColors.Transparent],
+            [(radius - halfWidth * 1.6f) / outer, radius / outer, 1f], SKShaderTileMode.Clamp);
+        float a0 = (centreAngle - halfSpan) / 360f, a1 = centreAngle / 360f, a2 = (centreAngle + halfSpan) / 360f;
+        // The sweep runs from 0 to 360 degrees; wrap the band into that range.
+        var stops = new List<(float, SKColor)>();
+        void Add(float t, SKColor col) => stops.Add((((t % 1f) + 1f) % 1f, col));
+        Add(a0, color.Fade(0f)); Add(a1, color); Add(a2, color.Fade(0f));
+        var sorted = stops.OrderBy(x => x.Item1).ToList();
+        var ts = new List<float> { 0f };
+        var cs = new List<SKColor> { AngularAt(0f, a0, a1, a2, color) };
+        foreach (var (t, col) in sorted) { ts.Add(t); cs.Add(col); }
+        ts.Add(1f); cs.Add(AngularAt(1f, a0, a1, a2, color));
+        using var sweep = SKShader.CreateSweepGradient(new SKPoint(C, C), cs.ToArray(), ts.ToArray());
+        using var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateCompose(sweep, radial, SKBlendMode.DstIn) };
+        c.DrawCircle(C, C, outer, paint);
+    }
+
+    /// <summary>The band's colour at sweep position t, for the ends of the gradient.</summary>
+    static SKColor AngularAt(float t, float a0, float a1, float a2, SKColor color)
+    {
+        float Wrap(float x) => ((x % 1f) + 1f) % 1f;
+        // Distance (in turns) from the band's middle, the short way round.
+        float d = MathF.Abs(Wrap(t - Wrap(a1) + 0.5f) - 0.5f);
+        float half = a2 - a1;
+        return color.Fade(color.Alpha / 255f * Math.Max(0f, 1f - d / half));
     }
 
     /// <summary>The small gold crown that caps a joker.</summary>
@@ -168,13 +222,13 @@ internal static class PieceArt
         b.Close();
         using var crown = b.Detach();
         ArtKit.Shadow(c, crown, 0, 3, 2.5f, new SKColor(0, 0, 0, 0x90));
-        using (var gold = ArtKit.Linear(new SKPoint(0, y - 4), new SKPoint(0, y + h), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]))
+        using (var gold = ArtKit.Linear(new SKPoint(0, y - 4), new SKPoint(0, y + h), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]))
             c.DrawPath(crown, gold);
-        using (var edge = ArtKit.Stroke(Palette.GoldDark, 1.4f))
+        using (var edge = ArtKit.Stroke(ArtPalette.GoldDark, 1.4f))
             c.DrawPath(crown, edge);
         foreach (var (px, py) in new[] { (x - 2, y + 4), (top.X, y - 4), (x + w + 2, y + 4) })
         {
-            using var pearl = ArtKit.Radial(new SKPoint(px - 1, py - 1), 4.5f, [SKColors.White, Palette.GoldLight, Palette.Gold]);
+            using var pearl = ArtKit.Radial(new SKPoint(px - 1, py - 1), 4.5f, [SKColors.White, ArtPalette.GoldLight, ArtPalette.Gold]);
             c.DrawCircle(px, py, 3.8f, pearl);
         }
         using var jewel = ArtKit.Radial(new SKPoint(top.X - 1, y + h * 0.62f - 1), 5, [new SKColor(0xFF, 0xB0, 0xC8), new SKColor(0xC0, 0x10, 0x40)]);

@@ -40,7 +40,7 @@ internal sealed class Wavetable
     public static readonly Wavetable Warm = Harmonics(14, n => Math.Pow(n, -1.5) * Math.Exp(-n / 10.0));
 
     /// <summary>A bright pulse rich in harmonics, the source of the sung voice.</summary>
-    public static readonly Wavetable Glottal = Harmonics(28, n => 1.0 / n * Math.Exp(-n / 18.0));
+    public static readonly Wavetable Glottal = Harmonics(24, n => 1.0 / n * Math.Exp(-n / 18.0));
 
     /// <param name="phase">Cycles, within 0..1.</param>
     public float AtUnit(double phase)
