@@ -216,7 +216,8 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.Contains("bench: 40 frames", stdout, StringComparison.Ordinal);
         Assert.Contains(raster ? "CPU raster" : "OpenGL", stdout, StringComparison.Ordinal);
         // Start-up time is logged at debug level (measured, never asserted on).
-        Assert.Matches(@"First frame presented \d+ ms after start", stderr);
+        Assert.Matches(@"Window shown \d+ ms after start", stderr);
+        Assert.Matches(@"First frame of the screens presented \d+ ms after start", stderr);
         foreach (var row in new[] { "update+draw wall", "update+draw cpu", "whole frame wall", "whole frame cpu" })
         {
             var line = stdout.Split('\n').Single(l => l.Contains(row, StringComparison.Ordinal));
