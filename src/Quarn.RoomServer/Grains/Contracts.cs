@@ -54,6 +54,8 @@ public sealed record Push
     /// <summary>The room key, for pushes that end a connection's membership.</summary>
     [Id(9)] public string? RoomKey { get; init; }
     [Id(10)] public Reply? Reason { get; init; }
+    /// <summary>The refused request, for <see cref="HubNames.RequestFailed"/>.</summary>
+    [Id(11)] public string? Request { get; init; }
 }
 
 /// <summary>One per gateway: queues pushes for the connections it holds.</summary>

@@ -56,7 +56,9 @@ public sealed class InMemoryRoomClient(InMemoryRoomService service) : RoomClient
     private protected override bool Transmit(string method, object?[] args, Action<Reply>? onReply, int gen)
     {
         if (!_open) return false;
-        Replied(gen, onReply, service.Handle(this, method, Copy(args)));
+        var reply = service.Handle(this, method, Copy(args));
+        if (onReply is not null) Replied(gen, onReply, reply);
+        else if (!reply.IsOk) PushRequestFailed(gen, method, reply);
         return true;
     }
 
