@@ -73,7 +73,6 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<Reply> SetRoomProperties(int actor, string connectionId, Immutable<Dictionary<string, PropertyValue?>> changes);
     Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Immutable<Dictionary<string, PropertyValue?>> changes);
     Task<Reply> SetFlags(int actor, string connectionId, bool? open, bool? visible);
-    Task<int> GetMemberCount();
 }
 
 /// <summary>One per game version: the visible rooms, for random joins and room lists.</summary>

@@ -43,8 +43,6 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
 
     private static EnterResult Fail(RoomError error, string message) => new(new Reply(error, message), 0);
 
-    public Task<int> GetMemberCount() => Task.FromResult(_exists ? _members.Count : -1);
-
     public async Task<EnterResult> Enter(EnterRequest r)
     {
         if (!_exists)
