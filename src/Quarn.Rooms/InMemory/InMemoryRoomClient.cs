@@ -4,7 +4,9 @@ namespace Quarn.Rooms.InMemory;
 
 /// <summary>
 /// A room client of an <see cref="InMemoryRoomService"/>: the same state machine and the same
-/// queued notifications as <see cref="RoomClient"/>, with no network in between.
+/// queued notifications as <see cref="RoomClient"/>, with no network in between. There is no
+/// background connection to keep alive, so <see cref="RoomClientBase.KeepAliveInBackground"/> changes nothing here;
+/// <see cref="InMemoryRoomService.Drop"/> stands in for a lost connection.
 /// </summary>
 public sealed class InMemoryRoomClient(InMemoryRoomService service) : RoomClientBase
 {
