@@ -59,7 +59,14 @@ internal sealed class GalleryCard : VerticalLayout
     {
         var r = context.Rect;
         var a = context.Alpha;
-        Paints.DropShadow(canvas, r, 20, 12, 6, Palette.Shadow, a);
+        // Two soft steps instead of a blur: the cards are large and a blurred shadow costs milliseconds a frame.
+        var s1 = r;
+        s1.Offset(0, 6);
+        canvas.DrawRoundRect(s1, 22, 22, Paints.Fill(Palette.Shadow, 0.35f * a));
+        var s2 = r;
+        s2.Inflate(2, 2);
+        s2.Offset(0, 3);
+        canvas.DrawRoundRect(s2, 22, 22, Paints.Fill(Palette.Shadow, 0.25f * a));
         canvas.DrawRoundRect(r, 20, 20, Paints.Fill(_gradient.Get(r, new SKColor(0xFB, 0xF6, 0xE8), Palette.IvoryShade), a));
         Paints.RoundRectStroke(canvas, r, 20, Palette.Gold, 2.5f, a);
     }

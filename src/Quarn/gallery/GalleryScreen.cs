@@ -200,6 +200,17 @@ public sealed partial class GalleryScreen : View
             var side = MathF.Max(20, (w - maxWidth) / 2);
             var p = new Padding(side, 12, side, 40);
             if (column.Padding != p) column.Padding = p;
+
+            // Cards scrolled out of sight are not drawn at all. Alpha, not Active: the column still lays them out.
+            var top = view.Offset.Y - 40;
+            var bottom = view.Offset.Y + view.Viewport.Size.Y + 40;
+            for (var i = 0; i < column.ChildCount; i++)
+            {
+                var card = column.GetChild(i);
+                var cardTop = card.AnchoredPosition.Y - card.Pivot.Y * card.Size.Y;
+                var visible = cardTop < bottom && cardTop + card.Size.Y > top;
+                card.Alpha = visible ? 1f : 0f;
+            }
         }
     }
 
