@@ -55,18 +55,26 @@ internal sealed class GalleryCard : VerticalLayout
         return Row(g, cellHeight);
     }
 
+    private PlateCache? _plate;
+    private readonly SKPaint _blit = new();
+
     protected override void Draw(SKCanvas canvas, DrawContext context)
     {
-        var r = context.Rect;
-        var a = context.Alpha;
-        // Two soft steps instead of a blur: the cards are large and a blurred shadow costs milliseconds a frame.
-        var s1 = r;
-        s1.Offset(0, 6);
-        canvas.DrawRoundRect(s1, 22, 22, Paints.Fill(Palette.Shadow, 0.35f * a));
-        var s2 = r;
-        s2.Inflate(2, 2);
-        s2.Offset(0, 3);
-        canvas.DrawRoundRect(s2, 22, 22, Paints.Fill(Palette.Shadow, 0.25f * a));
+        _plate ??= new PlateCache(Paint, 12);
+        _blit.Color = SKColors.White.WithAlpha(context.Alpha);
+        _plate.Draw(canvas, context.Rect, context.Alpha < 0.999f ? _blit : null);
+    }
+
+    protected override void OnDestroy()
+    {
+        _plate?.Dispose();
+        _blit.Dispose();
+    }
+
+    private void Paint(SKCanvas canvas, SKRect r)
+    {
+        const float a = 1f;
+        Paints.DropShadow(canvas, r, 20, 10, 6, Palette.Shadow, a);
         canvas.DrawRoundRect(r, 20, 20, Paints.Fill(_gradient.Get(r, new SKColor(0xFB, 0xF6, 0xE8), Palette.IvoryShade), a));
         Paints.RoundRectStroke(canvas, r, 20, Palette.Gold, 2.5f, a);
     }

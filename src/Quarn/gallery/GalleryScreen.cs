@@ -233,10 +233,26 @@ internal sealed class GalleryBackdrop : View
         IgnoreLayout = true;
     }
 
+    private PlateCache? _plate;
+    private bool _platePortrait;
+
     protected override void Draw(SKCanvas canvas, DrawContext context)
     {
-        var r = context.Rect;
-        var a = context.Alpha;
+        var portrait = context.Root.IsPortrait;
+        if (_plate == null || portrait != _platePortrait)
+        {
+            _plate?.Dispose();
+            _plate = new PlateCache((c, r) => Paint(c, r, portrait), opaque: true);
+            _platePortrait = portrait;
+        }
+        _plate.Draw(canvas, context.Rect, context.Alpha < 0.999f ? Paints.Fill(SKColors.White, context.Alpha) : null);
+    }
+
+    protected override void OnDestroy() => _plate?.Dispose();
+
+    private void Paint(SKCanvas canvas, SKRect r, bool portrait)
+    {
+        const float a = 1f;
         canvas.DrawRect(r, Paints.Fill(_sky.Get(r, new SKColor(0x0B, 0x18, 0x2A), new SKColor(0x0A, 0x30, 0x3A)), a));
         var stroke = Paints.Stroke(Palette.Gold, 1f, 0.05f * a);
         for (var x = r.Left - r.Height; x < r.Right; x += 64)
@@ -245,6 +261,6 @@ internal sealed class GalleryBackdrop : View
             canvas.DrawLine(x + r.Height, r.Top, x, r.Bottom, stroke);
         }
         // The header bar.
-        canvas.DrawRect(new SKRect(r.Left, r.Top, r.Right, r.Top + (context.Root.IsPortrait ? 164 : 104)), Paints.Fill(new SKColor(0x05, 0x0C, 0x18), 0.55f * a));
+        canvas.DrawRect(new SKRect(r.Left, r.Top, r.Right, r.Top + (portrait ? 164 : 104)), Paints.Fill(new SKColor(0x05, 0x0C, 0x18), 0.55f * a));
     }
 }
