@@ -19,6 +19,7 @@ public static partial class ArtBook
         list.Add(("Board/Grid4", () => BoardArt.Grid(4)));
         list.Add(("Board/Grid5", () => BoardArt.Grid(5)));
         list.Add(("Cell/LastMark", BoardArt.LastMark));
+        list.Add(("Cell/Hover", BoardArt.Hover));
 
         for (int i = 0; i < StoneArt.Count; i++)
         {
@@ -88,6 +89,7 @@ public static partial class ArtBook
             foreach (var joker in new[] { false, true })
                 list.Add((PieceName(mine, joker), () => PieceArt.Piece(mine, joker)));
         list.Add(("Piece/Empty", PieceArt.Empty));
+        list.Add(("Piece/Halo", PieceArt.Halo));
         foreach (var mine in new[] { true, false })
         {
             var side = mine ? "My" : "Op";

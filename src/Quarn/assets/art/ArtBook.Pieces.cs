@@ -48,7 +48,7 @@ public static partial class ArtBook
             canvas.DrawPath(path, emboss);
             canvas.Restore();
         }
-        using var ink = new SKPaint { IsAntialias = true, Color = red ? Palette.InkRed : Palette.Ink };
+        using var ink = new SKPaint { IsAntialias = true, Color = red ? ArtPalette.InkRed : ArtPalette.Ink };
         canvas.DrawPath(path, ink);
     }
 }

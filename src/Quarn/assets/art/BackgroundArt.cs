@@ -12,17 +12,17 @@ internal static class BackgroundArt
     public const float Size = 2400f;
     const float C = Size / 2;
 
-    static readonly Lazy<SKImage> Felt = new(() => ArtKit.Bake(1024, Size, c =>
+    static readonly Lazy<SKImage> Felt = new(() => ArtKit.Bake(512, Size, c =>
     {
         var all = new SKRect(0, 0, Size, Size);
         using (var baseFill = ArtKit.Radial(new SKPoint(C, C * 0.85f), Size * 0.75f,
-            [new SKColor(0x14, 0x5E, 0x6C), Palette.Teal, Palette.TealDeep, Palette.Navy, Palette.NavyDeep], [0f, 0.25f, 0.55f, 0.8f, 1f]))
+            [new SKColor(0x14, 0x5E, 0x6C), ArtPalette.Teal, ArtPalette.TealDeep, ArtPalette.Navy, ArtPalette.NavyDeep], [0f, 0.25f, 0.55f, 0.8f, 1f]))
             c.DrawRect(all, baseFill);
 
         // Broad, slow cloudiness in the felt.
         using (var clouds = ArtKit.NoiseBand(0.0018f, 4, 31f, new SKColor(0x3A, 0xA0, 0xA8), 0.4f, 0.8f, 0.22f, live: true))
             c.DrawRect(all, clouds);
-        using (var shade = ArtKit.NoiseBand(0.0025f, 3, 47f, Palette.NavyDeep, 0.45f, 0.85f, 0.3f, live: true))
+        using (var shade = ArtKit.NoiseBand(0.0025f, 3, 47f, ArtPalette.NavyDeep, 0.45f, 0.85f, 0.3f, live: true))
             c.DrawRect(all, shade);
 
     }));
@@ -63,8 +63,8 @@ internal static class BackgroundArt
     {
         c.Save();
         c.RotateDegrees(45, C, C);
-        using var line = ArtKit.Stroke(Palette.Gold.Fade(0.07f), 2f);
-        using var fine = ArtKit.Stroke(Palette.Gold.Fade(0.04f), 1f);
+        using var line = ArtKit.Stroke(ArtPalette.Gold.Fade(0.07f), 2f);
+        using var fine = ArtKit.Stroke(ArtPalette.Gold.Fade(0.04f), 1f);
         const float step = 160f;
         for (float t = -Size; t <= Size * 2; t += step)
         {
@@ -74,7 +74,7 @@ internal static class BackgroundArt
             c.DrawLine(-Size, t + step / 2, Size * 2, t + step / 2, fine);
         }
         // Small studs where the main lines cross.
-        using var stud = ArtKit.Fill(Palette.GoldLight.Fade(0.09f));
+        using var stud = ArtKit.Fill(ArtPalette.GoldLight.Fade(0.09f));
         for (float x = -Size; x <= Size * 2; x += step)
             for (float y = -Size; y <= Size * 2; y += step)
                 c.DrawCircle(x, y, 4, stud);
@@ -87,17 +87,17 @@ internal static class BackgroundArt
         var centre = new SKPoint(C, C);
         foreach (var (r, w, a) in new[] { (520f, 3f, 0.10f), (560f, 1.5f, 0.08f), (760f, 2f, 0.07f), (1000f, 6f, 0.05f), (1040f, 1.5f, 0.06f) })
         {
-            using var ring = ArtKit.Stroke(Palette.Gold.Fade(a), w);
+            using var ring = ArtKit.Stroke(ArtPalette.Gold.Fade(a), w);
             c.DrawCircle(centre, r, ring);
         }
-        using var dash = ArtKit.Stroke(Palette.GoldLight.Fade(0.08f), 3f);
+        using var dash = ArtKit.Stroke(ArtPalette.GoldLight.Fade(0.08f), 3f);
         dash.PathEffect = SKPathEffect.CreateDash([2f, 24f], 0);
         c.DrawCircle(centre, 660, dash);
         using var rays = new SKPaint
         {
             IsAntialias = true,
             Shader = SKShader.CreateSweepGradient(centre,
-                Enumerable.Range(0, 49).Select(i => i % 2 == 0 ? Palette.GoldLight.Fade(0.035f) : Palette.GoldLight.Fade(0f)).ToArray()),
+                Enumerable.Range(0, 49).Select(i => i % 2 == 0 ? ArtPalette.GoldLight.Fade(0.035f) : ArtPalette.GoldLight.Fade(0f)).ToArray()),
         };
         using var ringMask = new SKPathBuilder();
         ringMask.AddCircle(C, C, 1000);
@@ -114,7 +114,7 @@ internal static class BackgroundArt
         {
             float x = rng.NextSingle() * Size, y = rng.NextSingle() * Size;
             float r = 6 + MathF.Pow(rng.NextSingle(), 2.5f) * 46;
-            var tint = rng.Next(3) == 0 ? Palette.GoldLight : new SKColor(0xA8, 0xF4, 0xEC);
+            var tint = rng.Next(3) == 0 ? ArtPalette.GoldLight : new SKColor(0xA8, 0xF4, 0xEC);
             float alpha = 0.05f + rng.NextSingle() * 0.12f;
             using var mote = ArtKit.Radial(new SKPoint(x, y), r, [tint.Fade(alpha), tint.Fade(alpha * 0.6f), tint.Fade(0f)], [0f, 0.7f, 1f]);
             c.DrawCircle(x, y, r, mote);

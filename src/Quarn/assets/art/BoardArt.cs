@@ -43,7 +43,7 @@ internal static class BoardArt
         ArtKit.Shadow(c, outerShape, 0, 12 * s, 10 * s, new SKColor(0, 0, 0, 0xB0));
 
         using (var lacquer = ArtKit.Linear(new SKPoint(outer.Left, outer.Top), new SKPoint(outer.Right, outer.Bottom),
-            [new SKColor(0x1C, 0x3A, 0x58), Palette.Navy, new SKColor(0x06, 0x10, 0x20)], [0f, 0.5f, 1f]))
+            [new SKColor(0x1C, 0x3A, 0x58), ArtPalette.Navy, new SKColor(0x06, 0x10, 0x20)], [0f, 0.5f, 1f]))
             c.DrawPath(ring, lacquer);
         c.Save();
         c.ClipPath(ring, antialias: true);
@@ -86,7 +86,7 @@ internal static class BoardArt
         var inlay = SKRect.Inflate(board, band * 0.55f, band * 0.55f);
         using (var gold = GoldStroke(inlay, 3.5f * s))
             c.DrawRoundRect(inlay, 14 * s, 14 * s, gold);
-        using (var fine = ArtKit.Stroke(Palette.Gold.Fade(0.4f), 1.2f * s))
+        using (var fine = ArtKit.Stroke(ArtPalette.Gold.Fade(0.4f), 1.2f * s))
             c.DrawRoundRect(SKRect.Inflate(inlay, 8 * s, 8 * s), 20 * s, 20 * s, fine);
 
         // Gold fillet right around the opening.
@@ -102,7 +102,7 @@ internal static class BoardArt
             gold.StrokeJoin = SKStrokeJoin.Miter;
             c.DrawRect(fillet, gold);
         }
-        using (var edge = ArtKit.Stroke(Palette.GoldDark, 1.5f * s))
+        using (var edge = ArtKit.Stroke(ArtPalette.GoldDark, 1.5f * s))
         {
             edge.StrokeJoin = SKStrokeJoin.Miter;
             c.DrawRect(SKRect.Inflate(fillet, 8 * s, 8 * s), edge);
@@ -116,14 +116,14 @@ internal static class BoardArt
             var p = new SKPoint(x + dx * band * 0.5f, y + dy * band * 0.5f);
             using var star = ArtKit.Star(p, band * 0.36f, band * 0.12f, 4, MathF.PI / 4);
             ArtKit.Shadow(c, star, 0, 3 * s, 3 * s, new SKColor(0, 0, 0, 0xA0));
-            using var fill = ArtKit.Radial(new SKPoint(p.X - 4 * s, p.Y - 4 * s), band * 0.4f, [SKColors.White, Palette.GoldLight, Palette.Gold, Palette.GoldDeep], [0f, 0.2f, 0.6f, 1f]);
+            using var fill = ArtKit.Radial(new SKPoint(p.X - 4 * s, p.Y - 4 * s), band * 0.4f, [SKColors.White, ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep], [0f, 0.2f, 0.6f, 1f]);
             c.DrawPath(star, fill);
-            using var gem = ArtKit.Radial(new SKPoint(p.X - 2 * s, p.Y - 2 * s), 9 * s, [Palette.MyLight, Palette.MyDeep]);
+            using var gem = ArtKit.Radial(new SKPoint(p.X - 2 * s, p.Y - 2 * s), 9 * s, [ArtPalette.MyLight, ArtPalette.MyDeep]);
             c.DrawCircle(p, 7 * s, gem);
         }
         foreach (var p in new[] { new SKPoint(board.MidX, outer.Top + band * 0.5f), new SKPoint(board.MidX, outer.Bottom - band * 0.5f), new SKPoint(outer.Left + band * 0.5f, board.MidY), new SKPoint(outer.Right - band * 0.5f, board.MidY) })
         {
-            using var stud = ArtKit.Radial(new SKPoint(p.X - 3 * s, p.Y - 3 * s), 12 * s, [SKColors.White, Palette.Gold, Palette.GoldDeep]);
+            using var stud = ArtKit.Radial(new SKPoint(p.X - 3 * s, p.Y - 3 * s), 12 * s, [SKColors.White, ArtPalette.Gold, ArtPalette.GoldDeep]);
             c.DrawCircle(p, 9 * s, stud);
         }
         c.Restore();
@@ -132,7 +132,7 @@ internal static class BoardArt
     static SKPaint GoldStroke(SKRect r, float width)
     {
         var p = ArtKit.Linear(new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Bottom),
-            [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.GoldLight, Palette.Gold, Palette.GoldDeep], [0f, 0.2f, 0.4f, 0.55f, 0.8f, 1f]);
+            [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep], [0f, 0.2f, 0.4f, 0.55f, 0.8f, 1f]);
         p.Style = SKPaintStyle.Stroke;
         p.StrokeWidth = width;
         return p;
@@ -163,6 +163,19 @@ internal static class BoardArt
         c.Restore();
     }
 
+    /// <summary>A soft glow inside a cell, for the cell a dragged piece is over.</summary>
+    public static SKPicture Hover() => ArtKit.Record(CellMark, CellMark, c =>
+    {
+        var r = new SKRect(10, 10, CellMark - 10, CellMark - 10);
+        using (var wash = ArtKit.Radial(new SKPoint(CellMark / 2, CellMark / 2), CellMark * 0.62f,
+            [ArtPalette.GoldLight.Fade(0.05f), ArtPalette.GoldLight.Fade(0.22f), ArtPalette.Gold.Fade(0.5f)], [0f, 0.6f, 1f]))
+            c.DrawRoundRect(r, 14, 14, wash);
+        using var edge = ArtKit.Stroke(ArtPalette.GoldLight.Fade(0.9f), 4);
+        c.DrawRoundRect(r, 14, 14, edge);
+        using var inner = ArtKit.Stroke(SKColors.White.Fade(0.45f), 1.5f);
+        c.DrawRoundRect(SKRect.Inflate(r, -6, -6), 10, 10, inner);
+    });
+
     /// <summary>The mark on the cell of the current move: glowing gold corner brackets that leave the middle clear.</summary>
     public static SKPicture LastMark() => ArtKit.Record(CellMark, CellMark, c =>
     {
@@ -176,14 +189,14 @@ internal static class BoardArt
             b.LineTo(x + dx * len, y);
         }
         using var brackets = b.Detach();
-        using (var glow = ArtKit.Stroke(Palette.GoldLight.Fade(0.9f), 14))
+        using (var glow = ArtKit.Stroke(ArtPalette.GoldLight.Fade(0.9f), 14))
         {
             glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
             c.DrawPath(brackets, glow);
         }
-        using (var dark = ArtKit.Stroke(Palette.GoldDark, 11))
+        using (var dark = ArtKit.Stroke(ArtPalette.GoldDark, 11))
             c.DrawPath(brackets, dark);
-        using (var gold = ArtKit.Linear(new SKPoint(0, 0), new SKPoint(CellMark, CellMark), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.GoldLight]))
+        using (var gold = ArtKit.Linear(new SKPoint(0, 0), new SKPoint(CellMark, CellMark), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.GoldLight]))
         {
             gold.Style = SKPaintStyle.Stroke;
             gold.StrokeWidth = 7;

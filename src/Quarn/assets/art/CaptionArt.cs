@@ -11,9 +11,9 @@ internal static class CaptionArt
 
     sealed record Look(string Text, SKColor Top, SKColor Mid, SKColor Bottom, SKColor Outline, SKColor Trim, float Tilt);
 
-    static readonly Look Win = new("YOU WIN!", Palette.GoldLight, Palette.Gold, new SKColor(0xC0, 0x6A, 0x10), new SKColor(0x3A, 0x1C, 0x04), new SKColor(0xFF, 0xF6, 0xD0), -4f);
+    static readonly Look Win = new("YOU WIN!", ArtPalette.GoldLight, ArtPalette.Gold, new SKColor(0xC0, 0x6A, 0x10), new SKColor(0x3A, 0x1C, 0x04), new SKColor(0xFF, 0xF6, 0xD0), -4f);
     static readonly Look Lose = new("YOU LOSE", new SKColor(0xC8, 0xD8, 0xF0), new SKColor(0x70, 0x88, 0xB8), new SKColor(0x3A, 0x4A, 0x7A), new SKColor(0x0C, 0x12, 0x26), new SKColor(0xD8, 0xE4, 0xF8), 0f);
-    static readonly Look Draw = new("DRAW", SKColors.White, Palette.Silver, Palette.SilverDeep, new SKColor(0x1C, 0x24, 0x30), SKColors.White, 0f);
+    static readonly Look Draw = new("DRAW", SKColors.White, ArtPalette.Silver, ArtPalette.SilverDeep, new SKColor(0x1C, 0x24, 0x30), SKColors.White, 0f);
 
     public static SKPicture WinCaption() => Caption(Win, sparkle: true);
     public static SKPicture LoseCaption() => Caption(Lose, sparkle: false);
@@ -32,7 +32,7 @@ internal static class CaptionArt
         {
             foreach (var (x, y, r) in new[] { (118f, 58f, 26f), (902f, 70f, 20f), (860f, 214f, 14f), (176f, 214f, 12f), (520f, 24f, 12f) })
             {
-                using var glow = ArtKit.Blurred(Palette.GoldLight.Fade(0.8f), r * 0.35f);
+                using var glow = ArtKit.Blurred(ArtPalette.GoldLight.Fade(0.8f), r * 0.35f);
                 c.DrawCircle(x, y, r * 0.45f, glow);
                 using var star = ArtKit.Star(new SKPoint(x, y), r, r * 0.2f, 4);
                 using var white = ArtKit.Fill(SKColors.White);
@@ -87,9 +87,9 @@ internal static class CaptionArt
 
     sealed record Row(SKColor Top, SKColor Bottom, SKColor Border, SKColor Accent);
 
-    public static SKPicture WinRow() => RowPanel(new Row(new SKColor(0x1E, 0x6A, 0x72), new SKColor(0x0C, 0x34, 0x44), Palette.Gold, Palette.GoldLight));
-    public static SKPicture LoseRow() => RowPanel(new Row(new SKColor(0x4A, 0x26, 0x3A), new SKColor(0x22, 0x12, 0x22), new SKColor(0x9A, 0x6A, 0x6A), Palette.OpLight));
-    public static SKPicture DrawRow() => RowPanel(new Row(new SKColor(0x3E, 0x4C, 0x5E), new SKColor(0x1C, 0x24, 0x32), Palette.Silver, Palette.SilverLight));
+    public static SKPicture WinRow() => RowPanel(new Row(new SKColor(0x1E, 0x6A, 0x72), new SKColor(0x0C, 0x34, 0x44), ArtPalette.Gold, ArtPalette.GoldLight));
+    public static SKPicture LoseRow() => RowPanel(new Row(new SKColor(0x4A, 0x26, 0x3A), new SKColor(0x22, 0x12, 0x22), new SKColor(0x9A, 0x6A, 0x6A), ArtPalette.OpLight));
+    public static SKPicture DrawRow() => RowPanel(new Row(new SKColor(0x3E, 0x4C, 0x5E), new SKColor(0x1C, 0x24, 0x32), ArtPalette.Silver, ArtPalette.SilverLight));
 
     static SKPicture RowPanel(Row row) => ArtKit.Record(Width, RowHeight, c =>
     {
@@ -108,7 +108,7 @@ internal static class CaptionArt
         using (var gloss = ArtKit.Linear(new SKPoint(0, r.Top), new SKPoint(0, r.MidY), [SKColors.White.Fade(0.16f), SKColors.White.Fade(0f)]))
             c.DrawRect(new SKRect(r.Left, r.Top, r.Right, r.MidY), gloss);
         c.Restore();
-        using (var border = ArtKit.Linear(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), [row.Accent, row.Border, Palette.Mix(row.Border, SKColors.Black, 0.4f)]))
+        using (var border = ArtKit.Linear(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), [row.Accent, row.Border, ArtPalette.Mix(row.Border, SKColors.Black, 0.4f)]))
         {
             border.Style = SKPaintStyle.Stroke;
             border.StrokeWidth = 4;

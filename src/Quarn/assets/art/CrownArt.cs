@@ -10,9 +10,9 @@ internal static class CrownArt
 
     sealed record Metal(SKColor Light, SKColor Mid, SKColor Deep, SKColor Dark, SKColor Jewel, SKColor JewelLight, SKColor SideJewel, SKColor SideJewelLight);
 
-    static readonly Metal Gold = new(Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.GoldDark,
+    static readonly Metal Gold = new(ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.GoldDark,
         new SKColor(0xC0, 0x10, 0x38), new SKColor(0xFF, 0x9A, 0xB0), new SKColor(0x10, 0x6A, 0xC0), new SKColor(0x9A, 0xE0, 0xFF));
-    static readonly Metal Silver = new(Palette.SilverLight, Palette.Silver, Palette.SilverDeep, new SKColor(0x34, 0x3C, 0x48),
+    static readonly Metal Silver = new(ArtPalette.SilverLight, ArtPalette.Silver, ArtPalette.SilverDeep, new SKColor(0x34, 0x3C, 0x48),
         new SKColor(0x10, 0x5A, 0xB0), new SKColor(0xA0, 0xD8, 0xFF), new SKColor(0x1A, 0x8A, 0x7A), new SKColor(0xA8, 0xF4, 0xE0));
     static readonly Metal Tarnished = new(new SKColor(0xD8, 0xC8, 0x9A), new SKColor(0x9A, 0x84, 0x56), new SKColor(0x5E, 0x4C, 0x2C), new SKColor(0x2E, 0x24, 0x14),
         new SKColor(0x5A, 0x2A, 0x30), new SKColor(0x9A, 0x6A, 0x70), new SKColor(0x2A, 0x3A, 0x4A), new SKColor(0x6A, 0x7A, 0x8A));
@@ -109,7 +109,7 @@ internal static class CrownArt
         if (glow)
         {
             // The halo fades out before the picture's edge, so it never shows a cut.
-            using var halo = ArtKit.Radial(new SKPoint(128, 108), 98, [Palette.GoldLight.Fade(0.55f), Palette.Gold.Fade(0.18f), Palette.Gold.Fade(0f)], [0f, 0.55f, 1f]);
+            using var halo = ArtKit.Radial(new SKPoint(128, 108), 98, [ArtPalette.GoldLight.Fade(0.55f), ArtPalette.Gold.Fade(0.18f), ArtPalette.Gold.Fade(0f)], [0f, 0.55f, 1f]);
             c.DrawCircle(128, 108, 98, halo);
         }
         if (shadowed) ArtKit.Shadow(c, shape, 0, 7, 6, new SKColor(0, 0, 0, 0x80));
@@ -177,7 +177,7 @@ internal static class CrownArt
             {
                 using var star = ArtKit.Star(new SKPoint(x, y), r, r * 0.18f, 4);
                 using var white = ArtKit.Fill(SKColors.White.Fade(0.95f));
-                using var soft = ArtKit.Blurred(Palette.GoldLight.Fade(0.8f), 3);
+                using var soft = ArtKit.Blurred(ArtPalette.GoldLight.Fade(0.8f), 3);
                 c.DrawCircle(x, y, r * 0.35f, soft);
                 c.DrawPath(star, white);
             }
@@ -188,7 +188,7 @@ internal static class CrownArt
     {
         using var setting = ArtKit.Radial(new SKPoint(p.X - 2, p.Y - 2), r + 4, [m.Light, m.Deep]);
         c.DrawCircle(p.X, p.Y, r + 3, setting);
-        using var gem = ArtKit.Radial(new SKPoint(p.X - r * 0.3f, p.Y - r * 0.35f), r * 1.3f, [light, deep, Palette.Mix(deep, SKColors.Black, 0.5f)], [0f, 0.55f, 1f]);
+        using var gem = ArtKit.Radial(new SKPoint(p.X - r * 0.3f, p.Y - r * 0.35f), r * 1.3f, [light, deep, ArtPalette.Mix(deep, SKColors.Black, 0.5f)], [0f, 0.55f, 1f]);
         c.DrawCircle(p.X, p.Y, r, gem);
         // Facets.
         using var facet = ArtKit.Stroke(SKColors.White.Fade(0.25f), 1f);

@@ -66,16 +66,16 @@ internal static class DecorArt
     public static SKPicture ActiveHandShadow() => ArtKit.Record(ShadowWidth, ShadowHeight, c =>
     {
         var r = new SKRect(24, 24, ShadowWidth - 24, ShadowHeight - 24);
-        using var glow = ArtKit.Blurred(Palette.Gold.Fade(0.55f), 16);
+        using var glow = ArtKit.Blurred(ArtPalette.Gold.Fade(0.55f), 16);
         c.DrawRoundRect(r, 60, 60, glow);
         using var shape = ArtKit.RoundRect(r, 56);
         using (var fill = ArtKit.Linear(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), [new SKColor(0x1A, 0x5E, 0x6A, 0xE0), new SKColor(0x08, 0x24, 0x30, 0xE8)]))
             c.DrawPath(shape, fill);
-        using (var sheen = ArtKit.Radial(new SKPoint(r.MidX, r.Top), r.Width * 0.5f, [Palette.GoldLight.Fade(0.25f), Palette.GoldLight.Fade(0f)]))
+        using (var sheen = ArtKit.Radial(new SKPoint(r.MidX, r.Top), r.Width * 0.5f, [ArtPalette.GoldLight.Fade(0.25f), ArtPalette.GoldLight.Fade(0f)]))
             c.DrawPath(shape, sheen);
-        using var edge = ArtKit.Stroke(Palette.GoldLight.Fade(0.9f), 4);
+        using var edge = ArtKit.Stroke(ArtPalette.GoldLight.Fade(0.9f), 4);
         c.DrawPath(shape, edge);
-        using var inner = ArtKit.Stroke(Palette.Gold.Fade(0.35f), 1.5f);
+        using var inner = ArtKit.Stroke(ArtPalette.Gold.Fade(0.35f), 1.5f);
         c.DrawRoundRect(SKRect.Inflate(r, -10, -10), 46, 46, inner);
     });
 

@@ -83,8 +83,8 @@ internal static class FaceArt
         using var head = ArtKit.Circle(C, C, R);
         ArtKit.Shadow(c, head, 0, 8, 8, new SKColor(0, 0, 0, 0x60));
         SKColor light = angry ? new SKColor(0xFF, 0xC0, 0x8A) : new SKColor(0xFF, 0xF2, 0xA6);
-        SKColor mid = angry ? new SKColor(0xFF, 0x7A, 0x4A) : Palette.Sun;
-        SKColor deep = angry ? new SKColor(0xD0, 0x30, 0x22) : Palette.SunDeep;
+        SKColor mid = angry ? new SKColor(0xFF, 0x7A, 0x4A) : ArtPalette.Sun;
+        SKColor deep = angry ? new SKColor(0xD0, 0x30, 0x22) : ArtPalette.SunDeep;
         using (var skin = ArtKit.Radial(new SKPoint(C - 30, C - 40), R * 1.45f, [light, mid, deep], [0f, 0.5f, 1f]))
             c.DrawPath(head, skin);
         c.Save();
@@ -103,19 +103,19 @@ internal static class FaceArt
             c.Restore();
         }
         c.Restore();
-        using (var edge = ArtKit.Stroke(Palette.Mix(deep, Palette.Feature, 0.45f), 3.5f))
+        using (var edge = ArtKit.Stroke(ArtPalette.Mix(deep, ArtPalette.Feature, 0.45f), 3.5f))
             c.DrawPath(head, edge);
         using var gloss = ArtKit.Linear(new SKPoint(0, C - R + 8), new SKPoint(0, C - 20), [SKColors.White.Fade(0.75f), SKColors.White.Fade(0f)]);
         c.DrawOval(new SKRect(C - 62, C - R + 10, C + 40, C - 30), gloss);
     }
 
-    static SKPaint Ink(float width) => ArtKit.Stroke(Palette.Feature, width);
+    static SKPaint Ink(float width) => ArtKit.Stroke(ArtPalette.Feature, width);
 
     static void Eye(SKCanvas c, float x, float y, float scale = 1f, float lookX = 0, float lookY = 0)
     {
         float w = 15 * scale, h = 22 * scale;
         using var white = ArtKit.Fill(SKColors.White);
-        using var dark = ArtKit.Radial(new SKPoint(x + lookX, y + lookY - 4), h, [new SKColor(0x6A, 0x40, 0x1E), Palette.Feature]);
+        using var dark = ArtKit.Radial(new SKPoint(x + lookX, y + lookY - 4), h, [new SKColor(0x6A, 0x40, 0x1E), ArtPalette.Feature]);
         c.DrawOval(new SKRect(x - w, y - h, x + w, y + h), dark);
         c.DrawCircle(x - w * 0.3f + lookX * 0.5f, y - h * 0.4f + lookY * 0.5f, w * 0.36f, white);
         using var small = ArtKit.Fill(SKColors.White.Fade(0.7f));
@@ -145,7 +145,7 @@ internal static class FaceArt
 
     static void Cheeks(SKCanvas c, float strength)
     {
-        using var blush = ArtKit.Blurred(Palette.Blush.Fade(strength), 8);
+        using var blush = ArtKit.Blurred(ArtPalette.Blush.Fade(strength), 8);
         c.DrawOval(new SKRect(56, 132, 90, 152), blush);
         c.DrawOval(new SKRect(166, 132, 200, 152), blush);
     }
@@ -231,7 +231,7 @@ internal static class FaceArt
     {
         // A little thought bubble with an ellipsis, at the upper right.
         using var fill = ArtKit.Fill(SKColors.White);
-        using var line = ArtKit.Stroke(Palette.Mix(Palette.Feature, SKColors.White, 0.3f), 3);
+        using var line = ArtKit.Stroke(ArtPalette.Mix(ArtPalette.Feature, SKColors.White, 0.3f), 3);
         foreach (var (x, y, r) in new[] { (200f, 60f, 5f), (212f, 44f, 8f) })
         {
             c.DrawCircle(x, y, r, fill);
@@ -240,7 +240,7 @@ internal static class FaceArt
         var cloud = new SKRect(196, 6, 252, 38);
         c.DrawRoundRect(cloud, 16, 16, fill);
         c.DrawRoundRect(cloud, 16, 16, line);
-        using var dot = ArtKit.Fill(Palette.Feature);
+        using var dot = ArtKit.Fill(ArtPalette.Feature);
         for (int i = 0; i < 3; i++) c.DrawCircle(210 + i * 14, 22, 3.5f, dot);
     }
 
@@ -352,9 +352,9 @@ internal static class FaceArt
         b.CubicTo(tip.X - r, tip.Y - r * 0.2f, tip.X - r * 0.3f, tip.Y - r * 0.6f, tip.X, tip.Y - r * 1.4f);
         b.Close();
         using var drop = b.Detach();
-        using var fill = ArtKit.Radial(new SKPoint(tip.X - r * 0.3f, tip.Y), r * 1.4f, [SKColors.White, color, Palette.Mix(color, Palette.MyDeep, 0.5f)], [0f, 0.5f, 1f]);
+        using var fill = ArtKit.Radial(new SKPoint(tip.X - r * 0.3f, tip.Y), r * 1.4f, [SKColors.White, color, ArtPalette.Mix(color, ArtPalette.MyDeep, 0.5f)], [0f, 0.5f, 1f]);
         c.DrawPath(drop, fill);
-        using var edge = ArtKit.Stroke(Palette.Mix(color, Palette.MyDeep, 0.6f), 2);
+        using var edge = ArtKit.Stroke(ArtPalette.Mix(color, ArtPalette.MyDeep, 0.6f), 2);
         c.DrawPath(drop, edge);
         using var shine = ArtKit.Fill(SKColors.White.Fade(0.85f));
         c.DrawOval(new SKRect(tip.X - r * 0.55f, tip.Y, tip.X - r * 0.2f, tip.Y + r * 0.5f), shine);

@@ -16,10 +16,10 @@ internal static class IconArt
         c.DrawRect(0, 0, 16, 16, clear);
     });
 
-    public static SKPicture FaceToFace() => Badge(Palette.Teal, c =>
+    public static SKPicture FaceToFace() => Badge(ArtPalette.Teal, c =>
     {
-        Person(c, new SKPoint(C - 20, C + 4), Palette.MyLight, Palette.My, flip: false);
-        Person(c, new SKPoint(C + 20, C + 4), Palette.OpLight, Palette.Op, flip: true);
+        Person(c, new SKPoint(C - 20, C + 4), ArtPalette.MyLight, ArtPalette.My, flip: false);
+        Person(c, new SKPoint(C + 20, C + 4), ArtPalette.OpLight, ArtPalette.Op, flip: true);
     });
 
     public static SKPicture Computer() => Badge(new SKColor(0x2A, 0x3A, 0x5A), c =>
@@ -28,13 +28,13 @@ internal static class IconArt
         var head = new SKRect(C - 34, C - 22, C + 34, C + 30);
         using var headShape = ArtKit.RoundRect(head, 16);
         ArtKit.Shadow(c, headShape, 0, 4, 3, new SKColor(0, 0, 0, 0x80));
-        using (var metal = ArtKit.Linear(new SKPoint(0, head.Top), new SKPoint(0, head.Bottom), [Palette.SilverLight, Palette.Silver, Palette.SilverDeep]))
+        using (var metal = ArtKit.Linear(new SKPoint(0, head.Top), new SKPoint(0, head.Bottom), [ArtPalette.SilverLight, ArtPalette.Silver, ArtPalette.SilverDeep]))
             c.DrawPath(headShape, metal);
         using (var edge = ArtKit.Stroke(new SKColor(0x2A, 0x32, 0x40), 2.5f))
             c.DrawPath(headShape, edge);
-        using var antenna = ArtKit.Stroke(Palette.SilverDeep, 4);
+        using var antenna = ArtKit.Stroke(ArtPalette.SilverDeep, 4);
         c.DrawLine(C, head.Top, C, head.Top - 16, antenna);
-        using (var bulb = ArtKit.Radial(new SKPoint(C - 2, head.Top - 20), 8, [SKColors.White, Palette.OpLight, Palette.Op]))
+        using (var bulb = ArtKit.Radial(new SKPoint(C - 2, head.Top - 20), 8, [SKColors.White, ArtPalette.OpLight, ArtPalette.Op]))
             c.DrawCircle(C, head.Top - 18, 6, bulb);
         var visor = new SKRect(head.Left + 8, head.Top + 10, head.Right - 8, head.Top + 32);
         using (var glass = ArtKit.Linear(new SKPoint(0, visor.Top), new SKPoint(0, visor.Bottom), [new SKColor(0x10, 0x24, 0x3A), new SKColor(0x04, 0x0A, 0x14)]))
@@ -55,7 +55,7 @@ internal static class IconArt
         // A globe with a signal orbit.
         const float r = 32;
         using var globe = ArtKit.Circle(C, C + 2, r);
-        using (var sea = ArtKit.Radial(new SKPoint(C - 10, C - 8), r * 1.5f, [Palette.MyLight, Palette.My, Palette.MyDeep]))
+        using (var sea = ArtKit.Radial(new SKPoint(C - 10, C - 8), r * 1.5f, [ArtPalette.MyLight, ArtPalette.My, ArtPalette.MyDeep]))
             c.DrawPath(globe, sea);
         c.Save();
         c.ClipPath(globe, antialias: true);
@@ -69,12 +69,12 @@ internal static class IconArt
         c.Restore();
         using (var gloss = ArtKit.Linear(new SKPoint(0, C - r), new SKPoint(0, C), [SKColors.White.Fade(0.5f), SKColors.White.Fade(0f)]))
             c.DrawOval(new SKRect(C - 22, C - r + 4, C + 16, C - 6), gloss);
-        using var orbit = ArtKit.Stroke(Palette.GoldLight, 3);
+        using var orbit = ArtKit.Stroke(ArtPalette.GoldLight, 3);
         c.Save();
         c.RotateDegrees(-24, C, C);
         c.DrawOval(new SKRect(C - 52, C - 14, C + 52, C + 18), orbit);
         c.Restore();
-        using var sat = ArtKit.Radial(new SKPoint(C + 44, C - 22), 8, [SKColors.White, Palette.Gold]);
+        using var sat = ArtKit.Radial(new SKPoint(C + 44, C - 22), 8, [SKColors.White, ArtPalette.Gold]);
         c.DrawCircle(C + 46, C - 20, 6, sat);
     });
 
@@ -92,7 +92,7 @@ internal static class IconArt
             ArtKit.Shadow(c, part, flip ? -2 : 2, 3, 2.5f, new SKColor(0, 0, 0, 0x80));
             using var fill = ArtKit.Radial(new SKPoint(at.X - 8, at.Y - 24), 60, [SKColors.White, light, deep], [0f, 0.35f, 1f]);
             c.DrawPath(part, fill);
-            using var edge = ArtKit.Stroke(Palette.Mix(deep, SKColors.Black, 0.5f), 2);
+            using var edge = ArtKit.Stroke(ArtPalette.Mix(deep, SKColors.Black, 0.5f), 2);
             c.DrawPath(part, edge);
         }
     }
@@ -102,9 +102,9 @@ internal static class IconArt
     {
         using var disc = ArtKit.Circle(C, C, 66);
         ArtKit.Shadow(c, disc, 0, 5, 5, new SKColor(0, 0, 0, 0x80));
-        using (var rim = ArtKit.Linear(new SKPoint(0, C - 70), new SKPoint(0, C + 70), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]))
+        using (var rim = ArtKit.Linear(new SKPoint(0, C - 70), new SKPoint(0, C + 70), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]))
             c.DrawCircle(C, C, 70, rim);
-        using (var face = ArtKit.Radial(new SKPoint(C, C - 30), 100, [Palette.Mix(enamel, SKColors.White, 0.25f), enamel, Palette.NavyDeep], [0f, 0.55f, 1f]))
+        using (var face = ArtKit.Radial(new SKPoint(C, C - 30), 100, [ArtPalette.Mix(enamel, SKColors.White, 0.25f), enamel, ArtPalette.NavyDeep], [0f, 0.55f, 1f]))
             c.DrawPath(disc, face);
         c.Save();
         c.ClipPath(disc, antialias: true);
@@ -112,7 +112,7 @@ internal static class IconArt
         c.Restore();
         using var gloss = ArtKit.Linear(new SKPoint(0, C - 66), new SKPoint(0, C), [SKColors.White.Fade(0.28f), SKColors.White.Fade(0f)]);
         c.DrawOval(new SKRect(C - 50, C - 64, C + 50, C - 8), gloss);
-        using var edge = ArtKit.Stroke(Palette.GoldDark, 2);
+        using var edge = ArtKit.Stroke(ArtPalette.GoldDark, 2);
         c.DrawCircle(C, C, 70, edge);
     });
 }

@@ -24,11 +24,19 @@ internal static class MarbleArt
         });
     }
 
-    static readonly Lazy<SKImage> Body = new(() => ArtKit.Bake(1024, SlabSize, c =>
+    // Clouds and vein hazes hold no detail finer than a few pixels at half resolution; baking them
+    // finer only costs start-up time (wide blurs over the whole slab are the slow part).
+    static readonly Lazy<SKImage> Body = new(() => ArtKit.Bake(512, SlabSize, c =>
+    {
+        Clouds(c);
+        DrawVeins(c, soft: true);
+    }));
+
+    static void Clouds(SKCanvas c)
     {
         var all = new SKRect(0, 0, SlabSize, SlabSize);
         using (var baseFill = ArtKit.Linear(new SKPoint(0, 0), new SKPoint(SlabSize, SlabSize),
-            [Palette.Ivory, new SKColor(0xF1, 0xE8, 0xD6), Palette.Ivory, new SKColor(0xEE, 0xE4, 0xD0)],
+            [ArtPalette.Ivory, new SKColor(0xF1, 0xE8, 0xD6), ArtPalette.Ivory, new SKColor(0xEE, 0xE4, 0xD0)],
             [0f, 0.35f, 0.7f, 1f]))
             c.DrawRect(all, baseFill);
 
@@ -42,8 +50,7 @@ internal static class MarbleArt
             c.DrawRect(all, smoke);
         using (var milk = ArtKit.NoiseBand(0.008f, 3, 5f, SKColors.White, 0.5f, 0.75f, 0.5f, local: grainDir, live: true))
             c.DrawRect(all, milk);
-        DrawVeins(c, soft: true);
-    }));
+    }
 
     /// <summary>The sharp vein cores, as filled outlines in slab units.</summary>
     static readonly Lazy<List<(SKPath Path, SKColor Color)>> Cores = new(() =>
@@ -179,14 +186,14 @@ internal static class MarbleArt
         if (soft)
         {
             using var line = ArtKit.SmoothOpen(pts);
-            using (var haze = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width * 16, Color = Palette.MarbleVeinSoft.Fade(0.16f * strength), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, width * 7) })
+            using (var haze = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width * 16, Color = ArtPalette.MarbleVeinSoft.Fade(0.16f * strength), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, width * 7) })
                 c!.DrawPath(line, haze);
-            using (var mid = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width * 4, Color = Palette.MarbleVeinSoft.Fade(0.35f * strength), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, width * 1.5f) })
+            using (var mid = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width * 4, Color = ArtPalette.MarbleVeinSoft.Fade(0.35f * strength), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, width * 1.5f) })
                 c.DrawPath(line, mid);
         }
         else
         {
-            cores!.Add((Ribbon(pts, t => width * MathF.Max(0.08f, 0.5f + 1.1f * pulse.At(t * length))), Palette.MarbleVein.Fade(0.8f * strength)));
+            cores!.Add((Ribbon(pts, t => width * MathF.Max(0.08f, 0.5f + 1.1f * pulse.At(t * length))), ArtPalette.MarbleVein.Fade(0.8f * strength)));
         }
 
         for (int b = 0; b < branches; b++)
@@ -198,11 +205,11 @@ internal static class MarbleArt
             if (soft)
             {
                 using var subLine = ArtKit.SmoothOpen(sub);
-                using var mid = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width * 3, Color = Palette.MarbleVeinSoft.Fade(0.25f * strength), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, width * 1.5f) };
+                using var mid = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width * 3, Color = ArtPalette.MarbleVeinSoft.Fade(0.25f * strength), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, width * 1.5f) };
                 c!.DrawPath(subLine, mid);
                 continue;
             }
-            cores!.Add((Ribbon(sub, t => width * 0.6f * (1 - t) * MathF.Max(0.2f, 0.6f + 0.8f * subPulse.At(t * 300))), Palette.MarbleVein.Fade(0.65f * strength)));
+            cores!.Add((Ribbon(sub, t => width * 0.6f * (1 - t) * MathF.Max(0.2f, 0.6f + 0.8f * subPulse.At(t * 300))), ArtPalette.MarbleVein.Fade(0.65f * strength)));
         }
     }
 
@@ -213,10 +220,10 @@ internal static class MarbleArt
         if (soft)
         {
             using var line = ArtKit.SmoothOpen(pts);
-            using var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = Palette.Gold.Fade(0.18f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) };
+            using var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = ArtPalette.Gold.Fade(0.18f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) };
             c!.DrawPath(line, glow);
             return;
         }
-        cores!.Add((Ribbon(pts, t => MathF.Max(0.2f, 1.1f + 1.0f * pulse.At(t * length))), Palette.GoldDeep.Fade(0.75f)));
+        cores!.Add((Ribbon(pts, t => MathF.Max(0.2f, 1.1f + 1.0f * pulse.At(t * length))), ArtPalette.GoldDeep.Fade(0.75f)));
     }
 }

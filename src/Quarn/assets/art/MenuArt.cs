@@ -12,19 +12,19 @@ internal static class MenuArt
     {
         // A leather ledger with a gold crown on its cover and a ribbon marker.
         var cover = new SKRect(C - 30, C - 38, C + 30, C + 38);
-        using (var pages = ArtKit.Fill(Palette.Ivory))
+        using (var pages = ArtKit.Fill(ArtPalette.Ivory))
             c.DrawRoundRect(new SKRect(cover.Left + 6, cover.Top + 4, cover.Right + 5, cover.Bottom + 4), 4, 4, pages);
-        using var lines = ArtKit.Stroke(Palette.Cream, 1);
+        using var lines = ArtKit.Stroke(ArtPalette.Cream, 1);
         for (float y = cover.Top + 8; y < cover.Bottom + 2; y += 3) c.DrawLine(cover.Right, y, cover.Right + 4, y, lines);
         using var coverShape = ArtKit.RoundRect(cover, 6);
         ArtKit.Shadow(c, coverShape, 2, 4, 3, new SKColor(0, 0, 0, 0x90));
-        using (var leather = ArtKit.Linear(new SKPoint(cover.Left, cover.Top), new SKPoint(cover.Right, cover.Bottom), [Palette.OpLight, Palette.Op, Palette.OpDeep]))
+        using (var leather = ArtKit.Linear(new SKPoint(cover.Left, cover.Top), new SKPoint(cover.Right, cover.Bottom), [ArtPalette.OpLight, ArtPalette.Op, ArtPalette.OpDeep]))
             c.DrawPath(coverShape, leather);
         using (var grain = ArtKit.NoisePaint(0.3f, 2, 4f, SKColors.Black, 0.25f))
             c.DrawPath(coverShape, grain);
-        using (var spine = ArtKit.Fill(Palette.OpDeep))
+        using (var spine = ArtKit.Fill(ArtPalette.OpDeep))
             c.DrawRect(cover.Left, cover.Top, 9, cover.Height, spine);
-        using (var trim = ArtKit.Stroke(Palette.Gold, 2))
+        using (var trim = ArtKit.Stroke(ArtPalette.Gold, 2))
             c.DrawRoundRect(SKRect.Inflate(cover, -6, -6), 3, 3, trim);
         c.Save();
         c.Translate(C - 16, C - 20);
@@ -39,11 +39,11 @@ internal static class MenuArt
         ribbon.LineTo(C + 22, cover.Bottom - 2);
         ribbon.Close();
         using var ribbonPath = ribbon.Detach();
-        using var gold = ArtKit.Fill(Palette.Gold);
+        using var gold = ArtKit.Fill(ArtPalette.Gold);
         c.DrawPath(ribbonPath, gold);
     });
 
-    public static SKPicture Match() => IconArt.Badge(Palette.Teal, c =>
+    public static SKPicture Match() => IconArt.Badge(ArtPalette.Teal, c =>
     {
         // One piece of each side, facing off.
         var mine = ArtBook.Picture("Piece/My");
@@ -51,7 +51,7 @@ internal static class MenuArt
         DrawPic(c, theirs, new SKRect(C - 8, C - 46, C + 52, C + 14));
         DrawPic(c, mine, new SKRect(C - 52, C - 12, C + 8, C + 48));
         using var spark = ArtKit.Star(new SKPoint(C + 26, C + 28), 14, 3, 4);
-        using var glow = ArtKit.Blurred(Palette.GoldLight.Fade(0.9f), 4);
+        using var glow = ArtKit.Blurred(ArtPalette.GoldLight.Fade(0.9f), 4);
         c.DrawCircle(C + 26, C + 28, 5, glow);
         using var white = ArtKit.Fill(SKColors.White);
         c.DrawPath(spark, white);
@@ -73,13 +73,13 @@ internal static class MenuArt
         gear.AddCircle(C, C, 13, SKPathDirection.CounterClockwise);
         using var gearPath = gear.Detach();
         ArtKit.Shadow(c, gearPath, 1, 4, 3, new SKColor(0, 0, 0, 0x90));
-        using (var gold = ArtKit.Linear(new SKPoint(C - 40, C - 40), new SKPoint(C + 40, C + 40), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]))
+        using (var gold = ArtKit.Linear(new SKPoint(C - 40, C - 40), new SKPoint(C + 40, C + 40), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]))
             c.DrawPath(gearPath, gold);
-        using (var edge = ArtKit.Stroke(Palette.GoldDark, 1.6f))
+        using (var edge = ArtKit.Stroke(ArtPalette.GoldDark, 1.6f))
             c.DrawPath(gearPath, edge);
-        using (var ring = ArtKit.Stroke(Palette.GoldLight.Fade(0.8f), 2))
+        using (var ring = ArtKit.Stroke(ArtPalette.GoldLight.Fade(0.8f), 2))
             c.DrawCircle(C, C, 24, ring);
-        using var gem = ArtKit.Radial(new SKPoint(C - 3, C - 3), 12, [Palette.MyLight, Palette.My, Palette.MyDeep]);
+        using var gem = ArtKit.Radial(new SKPoint(C - 3, C - 3), 12, [ArtPalette.MyLight, ArtPalette.My, ArtPalette.MyDeep]);
         c.DrawCircle(C, C, 9, gem);
     });
 
@@ -96,20 +96,20 @@ internal static class MenuArt
             page.Close();
             using var pagePath = page.Detach();
             ArtKit.Shadow(c, pagePath, 0, 4, 3, new SKColor(0, 0, 0, 0x80));
-            using var paper = ArtKit.Linear(new SKPoint(C, 0), new SKPoint(C + side * 42, 0), [Palette.Cream, Palette.Ivory]);
+            using var paper = ArtKit.Linear(new SKPoint(C, 0), new SKPoint(C + side * 42, 0), [ArtPalette.Cream, ArtPalette.Ivory]);
             c.DrawPath(pagePath, paper);
-            using var line = ArtKit.Stroke(Palette.MarbleVeinSoft, 1.5f);
+            using var line = ArtKit.Stroke(ArtPalette.MarbleVeinSoft, 1.5f);
             for (int i = 0; i < 4; i++)
             {
                 float y = C - 4 + i * 7;
                 c.DrawLine(C + side * 8, y - 2, C + side * 34, y, line);
             }
-            using var edge = ArtKit.Stroke(Palette.GoldDeep, 1.5f);
+            using var edge = ArtKit.Stroke(ArtPalette.GoldDeep, 1.5f);
             c.DrawPath(pagePath, edge);
         }
         using var mark = ArtKit.TextPath("?", ArtKit.Serif, new SKRect(C - 14, C - 58, C + 14, C - 18));
         ArtKit.Shadow(c, mark, 0, 3, 2, new SKColor(0, 0, 0, 0x90));
-        using var gold = ArtKit.Linear(new SKPoint(0, C - 58), new SKPoint(0, C - 18), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]);
+        using var gold = ArtKit.Linear(new SKPoint(0, C - 58), new SKPoint(0, C - 18), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]);
         c.DrawPath(mark, gold);
     });
 
@@ -122,9 +122,9 @@ internal static class MenuArt
         using var rim = ArtKit.Circle(cx, cx, R);
         ArtKit.Shadow(c, rim, 0, 14, 14, new SKColor(0, 0, 0, 0xA0));
         using (var gold = ArtKit.Linear(new SKPoint(cx - R, cx - R), new SKPoint(cx + R, cx + R),
-            [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Gold, Palette.GoldLight, Palette.GoldDeep], [0f, 0.2f, 0.45f, 0.6f, 0.8f, 1f]))
+            [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.Gold, ArtPalette.GoldLight, ArtPalette.GoldDeep], [0f, 0.2f, 0.45f, 0.6f, 0.8f, 1f]))
             c.DrawPath(rim, gold);
-        using (var ticks = ArtKit.Stroke(Palette.GoldDark.Fade(0.7f), 3))
+        using (var ticks = ArtKit.Stroke(ArtPalette.GoldDark.Fade(0.7f), 3))
             for (int i = 0; i < 72; i++)
             {
                 float a = i * MathF.Tau / 72;
@@ -132,7 +132,7 @@ internal static class MenuArt
                 c.DrawLine(cx + r0 * MathF.Cos(a), cx + r0 * MathF.Sin(a), cx + 368 * MathF.Cos(a), cx + 368 * MathF.Sin(a), ticks);
             }
         using var face = ArtKit.Circle(cx, cx, 330);
-        using (var enamel = ArtKit.Radial(new SKPoint(cx - 80, cx - 120), 520, [Palette.TealLight, Palette.Teal, Palette.NavyDeep], [0f, 0.4f, 1f]))
+        using (var enamel = ArtKit.Radial(new SKPoint(cx - 80, cx - 120), 520, [ArtPalette.TealLight, ArtPalette.Teal, ArtPalette.NavyDeep], [0f, 0.4f, 1f]))
             c.DrawPath(face, enamel);
         c.Save();
         c.ClipPath(face, antialias: true);
@@ -150,13 +150,13 @@ internal static class MenuArt
             c.DrawCircle(cx, cx + 10, 340, inner);
         }
         c.Restore();
-        using (var bezel = ArtKit.Stroke(Palette.GoldLight, 5))
+        using (var bezel = ArtKit.Stroke(ArtPalette.GoldLight, 5))
             c.DrawPath(face, bezel);
         using var hub = ArtKit.Circle(cx, cx, 70);
         ArtKit.Shadow(c, hub, 0, 8, 8, new SKColor(0, 0, 0, 0xA0));
-        using (var hubFill = ArtKit.Radial(new SKPoint(cx - 20, cx - 24), 90, [SKColors.White, Palette.GoldLight, Palette.Gold, Palette.GoldDeep], [0f, 0.2f, 0.6f, 1f]))
+        using (var hubFill = ArtKit.Radial(new SKPoint(cx - 20, cx - 24), 90, [SKColors.White, ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep], [0f, 0.2f, 0.6f, 1f]))
             c.DrawPath(hub, hubFill);
-        using (var gem = ArtKit.Radial(new SKPoint(cx - 8, cx - 10), 36, [Palette.OpLight, Palette.Op, Palette.OpDeep]))
+        using (var gem = ArtKit.Radial(new SKPoint(cx - 8, cx - 10), 36, [ArtPalette.OpLight, ArtPalette.Op, ArtPalette.OpDeep]))
             c.DrawCircle(cx, cx, 28, gem);
         using var gloss = ArtKit.Linear(new SKPoint(0, cx - 330), new SKPoint(0, cx), [SKColors.White.Fade(0.18f), SKColors.White.Fade(0f)]);
         c.DrawOval(new SKRect(cx - 260, cx - 320, cx + 260, cx - 40), gloss);

@@ -30,9 +30,9 @@ internal static class NetworkArt
     {
         using var disc = ArtKit.Circle(C, C, 66);
         ArtKit.Shadow(c, disc, 0, 5, 5, new SKColor(0, 0, 0, 0x80));
-        using (var rim = ArtKit.Linear(new SKPoint(0, C - 70), new SKPoint(0, C + 70), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]))
+        using (var rim = ArtKit.Linear(new SKPoint(0, C - 70), new SKPoint(0, C + 70), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]))
             c.DrawCircle(C, C, 70, rim);
-        using (var face = ArtKit.Radial(new SKPoint(C, C - 30), 90, [Palette.Teal, Palette.Navy, Palette.NavyDeep], [0f, 0.6f, 1f]))
+        using (var face = ArtKit.Radial(new SKPoint(C, C - 30), 90, [ArtPalette.Teal, ArtPalette.Navy, ArtPalette.NavyDeep], [0f, 0.6f, 1f]))
             c.DrawPath(disc, face);
         if (lit > 0)
         {
@@ -55,7 +55,7 @@ internal static class NetworkArt
                 bloom.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
                 c.DrawPath(arc, bloom);
             }
-            using var stroke = ArtKit.Stroke(on ? Palette.Mix(glow, SKColors.White, 0.35f) : new SKColor(0x50, 0x5C, 0x6C), 8);
+            using var stroke = ArtKit.Stroke(on ? ArtPalette.Mix(glow, SKColors.White, 0.35f) : new SKColor(0x50, 0x5C, 0x6C), 8);
             c.DrawPath(arc, stroke);
         }
         using (var dot = ArtKit.Radial(new SKPoint(origin.X - 2, origin.Y - 2), 9, [SKColors.White, lit > 0 ? glow : new SKColor(0x70, 0x7C, 0x8A)]))
@@ -74,11 +74,11 @@ internal static class NetworkArt
         c.DrawOval(new SKRect(C - 50, C - 64, C + 50, C - 4), gloss);
         // Status light.
         SKColor status = broken ? new SKColor(0xF0, 0x3A, 0x3A) : glow;
-        using (var ring = ArtKit.Fill(Palette.NavyDeep))
+        using (var ring = ArtKit.Fill(ArtPalette.NavyDeep))
             c.DrawCircle(C + 48, C - 48, 15, ring);
         using (var bloom = ArtKit.Blurred(status.Fade(0.8f), 5))
             c.DrawCircle(C + 48, C - 48, 11, bloom);
-        using (var lamp = ArtKit.Radial(new SKPoint(C + 45, C - 51), 12, [SKColors.White, status, Palette.Mix(status, SKColors.Black, 0.4f)], [0f, 0.45f, 1f]))
+        using (var lamp = ArtKit.Radial(new SKPoint(C + 45, C - 51), 12, [SKColors.White, status, ArtPalette.Mix(status, SKColors.Black, 0.4f)], [0f, 0.45f, 1f]))
             c.DrawCircle(C + 48, C - 48, 10, lamp);
     }
 }

@@ -13,6 +13,17 @@ internal static class PieceArt
 
     public static SKPicture Piece(bool mine, bool joker) => ArtKit.Record(Size, Size, c => Draw(c, mine, joker));
 
+    /// <summary>A golden halo to lay under a piece that is lifted or selected.</summary>
+    public static SKPicture Halo() => ArtKit.Record(Size, Size, c =>
+    {
+        using var glow = ArtKit.Radial(new SKPoint(C, C), C - 2,
+            [ArtPalette.GoldLight.Fade(0f), ArtPalette.GoldLight.Fade(0f), ArtPalette.GoldLight.Fade(0.85f), ArtPalette.Gold.Fade(0.35f), ArtPalette.Gold.Fade(0f)],
+            [0f, 0.72f, 0.84f, 0.92f, 1f]);
+        c.DrawCircle(C, C, C - 2, glow);
+        using var ring = ArtKit.Stroke(SKColors.White.Fade(0.8f), 2.5f);
+        c.DrawCircle(C, C, (C - 2) * 0.84f, ring);
+    });
+
     /// <summary>An empty socket, for a stack that is used up.</summary>
     public static SKPicture Empty() => ArtKit.Record(Size, Size, c =>
     {
@@ -36,17 +47,17 @@ internal static class PieceArt
             lip.StrokeWidth = 2.5f;
             c.DrawCircle(C, C, Rim - 1, lip);
         }
-        using var ring = ArtKit.Stroke(Palette.Gold.Fade(0.25f), 1.5f);
+        using var ring = ArtKit.Stroke(ArtPalette.Gold.Fade(0.25f), 1.5f);
         ring.PathEffect = SKPathEffect.CreateDash([6f, 7f], 0);
         c.DrawCircle(C, C, FaceR, ring);
     });
 
     static void Draw(SKCanvas c, bool mine, bool joker)
     {
-        SKColor light = mine ? Palette.MyLight : Palette.OpLight;
-        SKColor mid = mine ? Palette.My : Palette.Op;
-        SKColor deep = mine ? Palette.MyDeep : Palette.OpDeep;
-        SKColor face = mine ? Palette.MyFace : Palette.OpFace;
+        SKColor light = mine ? ArtPalette.MyLight : ArtPalette.OpLight;
+        SKColor mid = mine ? ArtPalette.My : ArtPalette.Op;
+        SKColor deep = mine ? ArtPalette.MyDeep : ArtPalette.OpDeep;
+        SKColor face = mine ? ArtPalette.MyFace : ArtPalette.OpFace;
 
         using var rim = ArtKit.Circle(C, C, Rim);
         // Contact shadow and a softer cast shadow below.
@@ -109,7 +120,7 @@ internal static class PieceArt
                 var p = new SKPoint(C + (Rim + Bezel) / 2 * MathF.Cos(a), C + (Rim + Bezel) / 2 * MathF.Sin(a));
                 using var stud = ArtKit.Star(p, 8.5f, 3.6f, 4, a);
                 ArtKit.Shadow(c, stud, 0, 1.5f, 1.2f, new SKColor(0, 0, 0, 0x80));
-                using var gold = ArtKit.Radial(new SKPoint(p.X - 2, p.Y - 2), 9, [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]);
+                using var gold = ArtKit.Radial(new SKPoint(p.X - 2, p.Y - 2), 9, [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]);
                 c.DrawPath(stud, gold);
             }
         }
@@ -119,24 +130,24 @@ internal static class PieceArt
         {
             ArtKit.SoftDisc(c, new SKPoint(C, C + 2), Bezel, 3, new SKColor(0, 0, 0, 0x90));
             using var gold = ArtKit.Linear(new SKPoint(C - Bezel, C - Bezel), new SKPoint(C + Bezel, C + Bezel),
-                [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Gold, Palette.GoldLight], [0f, 0.3f, 0.55f, 0.8f, 1f]);
+                [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.Gold, ArtPalette.GoldLight], [0f, 0.3f, 0.55f, 0.8f, 1f]);
             c.DrawPath(bezel, gold);
         }
 
         // The face: pale, softly domed, so black and red numbers read on it.
         using var faceShape = ArtKit.Circle(C, C, FaceR);
         using (var facePaint = ArtKit.Radial(new SKPoint(C - 14, C - 20), FaceR * 1.35f,
-            [SKColors.White, face, Palette.Mix(face, mid, 0.22f)], [0f, 0.55f, 1f]))
+            [SKColors.White, face, ArtPalette.Mix(face, mid, 0.22f)], [0f, 0.55f, 1f]))
             c.DrawPath(faceShape, facePaint);
         c.Save();
         c.ClipPath(faceShape, antialias: true);
-        using (var pearl = ArtKit.NoiseBand(0.02f, 3, mine ? 3f : 9f, Palette.Mix(face, mid, 0.5f), 0.45f, 0.85f, 0.12f))
+        using (var pearl = ArtKit.NoiseBand(0.02f, 3, mine ? 3f : 9f, ArtPalette.Mix(face, mid, 0.5f), 0.45f, 0.85f, 0.12f))
             c.DrawPath(faceShape, pearl);
         if (joker)
         {
             // A watermark star and crown, kept faint behind the number.
             using var star = ArtKit.Star(new SKPoint(C, C + 4), FaceR * 0.86f, FaceR * 0.36f, 5);
-            using var starFill = ArtKit.Radial(new SKPoint(C, C), FaceR, [Palette.Gold.Fade(0.30f), Palette.Gold.Fade(0.16f)]);
+            using var starFill = ArtKit.Radial(new SKPoint(C, C), FaceR, [ArtPalette.Gold.Fade(0.30f), ArtPalette.Gold.Fade(0.16f)]);
             c.DrawPath(star, starFill);
             // Embossed: a lit lower edge and a shaded upper one, as if pressed into the face.
             using var starLight = ArtKit.Stroke(SKColors.White.Fade(0.8f), 1.6f);
@@ -144,7 +155,7 @@ internal static class PieceArt
             c.Translate(0, 1.4f);
             c.DrawPath(star, starLight);
             c.Restore();
-            using var starEdge = ArtKit.Stroke(Palette.GoldDeep.Fade(0.45f), 1.4f);
+            using var starEdge = ArtKit.Stroke(ArtPalette.GoldDeep.Fade(0.45f), 1.4f);
             c.DrawPath(star, starEdge);
         }
         // Inner shadow below the bezel lip.
@@ -211,13 +222,13 @@ internal static class PieceArt
         b.Close();
         using var crown = b.Detach();
         ArtKit.Shadow(c, crown, 0, 3, 2.5f, new SKColor(0, 0, 0, 0x90));
-        using (var gold = ArtKit.Linear(new SKPoint(0, y - 4), new SKPoint(0, y + h), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]))
+        using (var gold = ArtKit.Linear(new SKPoint(0, y - 4), new SKPoint(0, y + h), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]))
             c.DrawPath(crown, gold);
-        using (var edge = ArtKit.Stroke(Palette.GoldDark, 1.4f))
+        using (var edge = ArtKit.Stroke(ArtPalette.GoldDark, 1.4f))
             c.DrawPath(crown, edge);
         foreach (var (px, py) in new[] { (x - 2, y + 4), (top.X, y - 4), (x + w + 2, y + 4) })
         {
-            using var pearl = ArtKit.Radial(new SKPoint(px - 1, py - 1), 4.5f, [SKColors.White, Palette.GoldLight, Palette.Gold]);
+            using var pearl = ArtKit.Radial(new SKPoint(px - 1, py - 1), 4.5f, [SKColors.White, ArtPalette.GoldLight, ArtPalette.Gold]);
             c.DrawCircle(px, py, 3.8f, pearl);
         }
         using var jewel = ArtKit.Radial(new SKPoint(top.X - 1, y + h * 0.62f - 1), 5, [new SKColor(0xFF, 0xB0, 0xC8), new SKColor(0xC0, 0x10, 0x40)]);

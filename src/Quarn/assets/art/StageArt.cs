@@ -41,9 +41,9 @@ internal static class StageArt
         b = text.TightBounds;
 
         ArtKit.Shadow(c, text, 0, 8, 7, new SKColor(0, 0, 0, 0xA0));
-        using (var outline = ArtKit.Stroke(Palette.GoldDark, 7))
+        using (var outline = ArtKit.Stroke(ArtPalette.GoldDark, 7))
             c.DrawPath(text, outline);
-        using (var fill = ArtKit.Linear(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom), [SKColors.White, Palette.Ivory, Palette.GoldLight, Palette.Gold], [0f, 0.4f, 0.7f, 1f]))
+        using (var fill = ArtKit.Linear(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom), [SKColors.White, ArtPalette.Ivory, ArtPalette.GoldLight, ArtPalette.Gold], [0f, 0.4f, 0.7f, 1f]))
             c.DrawPath(text, fill);
         c.Save();
         c.ClipPath(text, antialias: true);
@@ -60,20 +60,20 @@ internal static class StageArt
         foreach (var side in new[] { -1f, 1f })
         {
             float x0 = side < 0 ? b.Left - 24 : b.Right + 24;
-            using var rule = ArtKit.Linear(new SKPoint(x0, 0), new SKPoint(x0 + side * 80, 0), [Palette.GoldLight, Palette.Gold.Fade(0f)]);
+            using var rule = ArtKit.Linear(new SKPoint(x0, 0), new SKPoint(x0 + side * 80, 0), [ArtPalette.GoldLight, ArtPalette.Gold.Fade(0f)]);
             rule.Style = SKPaintStyle.Stroke;
             rule.StrokeWidth = 3;
             c.DrawLine(x0, y, x0 + side * 80, y, rule);
             using var diamond = ArtKit.Star(new SKPoint(x0, y), 11, 4, 4);
-            using var gold = ArtKit.Radial(new SKPoint(x0 - 2, y - 3), 12, [SKColors.White, Palette.Gold, Palette.GoldDeep]);
+            using var gold = ArtKit.Radial(new SKPoint(x0 - 2, y - 3), 12, [SKColors.White, ArtPalette.Gold, ArtPalette.GoldDeep]);
             c.DrawPath(diamond, gold);
         }
         if (index >= SecretFrom)
         {
             using var star = ArtKit.Star(new SKPoint(b.Right + 8, b.Top - 16), 16, 6.5f, 5);
-            using var glow = ArtKit.Blurred(Palette.GoldLight.Fade(0.8f), 6);
+            using var glow = ArtKit.Blurred(ArtPalette.GoldLight.Fade(0.8f), 6);
             c.DrawPath(star, glow);
-            using var gold = ArtKit.Radial(new SKPoint(b.Right + 6, b.Top - 19), 16, [SKColors.White, Palette.GoldLight, Palette.Gold]);
+            using var gold = ArtKit.Radial(new SKPoint(b.Right + 6, b.Top - 19), 16, [SKColors.White, ArtPalette.GoldLight, ArtPalette.Gold]);
             c.DrawPath(star, gold);
         }
     });
@@ -85,12 +85,12 @@ internal static class StageArt
         using var shape = ArtKit.RoundRect(card, 22);
         if (on)
         {
-            using var glow = ArtKit.Blurred(Palette.GoldLight.Fade(0.75f), 9);
+            using var glow = ArtKit.Blurred(ArtPalette.GoldLight.Fade(0.75f), 9);
             c.DrawRoundRect(SKRect.Inflate(card, 2, 2), 24, 24, glow);
         }
         ArtKit.Shadow(c, shape, 0, on ? 7 : 4, on ? 6 : 4, new SKColor(0, 0, 0, 0x90));
         using (var enamel = ArtKit.Linear(new SKPoint(0, card.Top), new SKPoint(0, card.Bottom),
-            on ? [new SKColor(0x1E, 0x6E, 0x7A), Palette.Teal, Palette.TealDeep] : [new SKColor(0x1A, 0x30, 0x46), Palette.Navy, Palette.NavyDeep]))
+            on ? [new SKColor(0x1E, 0x6E, 0x7A), ArtPalette.Teal, ArtPalette.TealDeep] : [new SKColor(0x1A, 0x30, 0x46), ArtPalette.Navy, ArtPalette.NavyDeep]))
             c.DrawPath(shape, enamel);
         c.Save();
         c.ClipPath(shape, antialias: true);
@@ -106,7 +106,7 @@ internal static class StageArt
         using (var frame = ArtKit.RoundRect(SKRect.Inflate(board, 7, 7), 6))
         {
             ArtKit.Shadow(c, frame, 0, 3, 3, new SKColor(0, 0, 0, 0xA0));
-            using var gold = ArtKit.Linear(new SKPoint(board.Left, board.Top), new SKPoint(board.Right, board.Bottom), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]);
+            using var gold = ArtKit.Linear(new SKPoint(board.Left, board.Top), new SKPoint(board.Right, board.Bottom), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]);
             c.DrawPath(frame, gold);
         }
         float step = boardSide / size;
@@ -129,7 +129,7 @@ internal static class StageArt
         // The name plate.
         var plate = new SKRect(card.Left + 14, card.Bottom - 50, card.Right - 14, card.Bottom - 14);
         using var label = ArtKit.TextPath(name, ArtKit.Serif, SKRect.Inflate(plate, -10, -8));
-        using (var ink = ArtKit.Fill(on ? Palette.GoldLight : new SKColor(0xC8, 0xD0, 0xD8)))
+        using (var ink = ArtKit.Fill(on ? ArtPalette.GoldLight : new SKColor(0xC8, 0xD0, 0xD8)))
         {
             ArtKit.Shadow(c, label, 0, 2, 1.5f, new SKColor(0, 0, 0, 0xC0));
             c.DrawPath(label, ink);
@@ -137,12 +137,12 @@ internal static class StageArt
         if (index >= SecretFrom)
         {
             using var star = ArtKit.Star(new SKPoint(card.Right - 20, card.Top + 20), 11, 4.5f, 5);
-            using var gold = ArtKit.Radial(new SKPoint(card.Right - 22, card.Top + 18), 12, [SKColors.White, Palette.GoldLight, Palette.Gold]);
+            using var gold = ArtKit.Radial(new SKPoint(card.Right - 22, card.Top + 18), 12, [SKColors.White, ArtPalette.GoldLight, ArtPalette.Gold]);
             c.DrawPath(star, gold);
         }
 
         using (var border = ArtKit.Linear(new SKPoint(0, card.Top), new SKPoint(0, card.Bottom),
-            on ? [Palette.GoldLight, Palette.Gold, Palette.GoldDeep] : [new SKColor(0x8A, 0x9A, 0xAC), new SKColor(0x4A, 0x5A, 0x6C), new SKColor(0x2A, 0x34, 0x42)]))
+            on ? [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep] : [new SKColor(0x8A, 0x9A, 0xAC), new SKColor(0x4A, 0x5A, 0x6C), new SKColor(0x2A, 0x34, 0x42)]))
         {
             border.Style = SKPaintStyle.Stroke;
             border.StrokeWidth = on ? 4.5f : 2.5f;

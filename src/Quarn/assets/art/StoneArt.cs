@@ -72,7 +72,7 @@ internal static class StoneArt
         using (var occl = ArtKit.Linear(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom),
             [new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 0x70)], [0f, 0.55f, 1f]))
             c.DrawRect(b, occl);
-        using (var bounce = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = Palette.Ivory.Fade(0.25f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2) })
+        using (var bounce = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = ArtPalette.Ivory.Fade(0.25f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2) })
         {
             c.Translate(0, -3);
             c.DrawPath(shape, bounce);

@@ -50,7 +50,7 @@ internal static class TitleArt
         // Soft glow behind, then a deep shadow and an extruded navy side.
         if (shadows)
         {
-            using var glow = ArtKit.Blurred(Palette.Gold.Fade(0.35f), 40);
+            using var glow = ArtKit.Blurred(ArtPalette.Gold.Fade(0.35f), 40);
             c.DrawOval(SKRect.Inflate(b, 60, 10), glow);
             ArtKit.Shadow(c, text, 0, 26, 18, new SKColor(0, 0, 0, 0xB0));
         }
@@ -58,21 +58,21 @@ internal static class TitleArt
         {
             c.Save();
             c.Translate(0, i * 1.4f);
-            using var side = ArtKit.Fill(Palette.Mix(Palette.GoldDark, Palette.NavyDeep, i / 12f));
+            using var side = ArtKit.Fill(ArtPalette.Mix(ArtPalette.GoldDark, ArtPalette.NavyDeep, i / 12f));
             c.DrawPath(text, side);
             c.Restore();
         }
-        using (var outline = ArtKit.Stroke(Palette.GoldDark, 10))
+        using (var outline = ArtKit.Stroke(ArtPalette.GoldDark, 10))
             c.DrawPath(text, outline);
         using (var fill = ArtKit.Linear(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom),
-            [new SKColor(0xFF, 0xF8, 0xD8), Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Gold, Palette.GoldLight],
+            [new SKColor(0xFF, 0xF8, 0xD8), ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.Gold, ArtPalette.GoldLight],
             [0f, 0.2f, 0.45f, 0.55f, 0.8f, 1f]))
             c.DrawPath(text, fill);
 
         c.Save();
         c.ClipPath(text, antialias: true);
         // Bevel light on the upper edges, shade on the lower.
-        using (var shade = ArtKit.Stroke(Palette.GoldDark.Fade(0.7f), 10))
+        using (var shade = ArtKit.Stroke(ArtPalette.GoldDark.Fade(0.7f), 10))
         {
             shade.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
             c.Save();
@@ -104,7 +104,7 @@ internal static class TitleArt
         // A rule with a centre diamond under the word.
         float y = b.Bottom + 44;
         using (var rule = ArtKit.Linear(new SKPoint(b.Left, 0), new SKPoint(b.Right, 0),
-            [Palette.Gold.Fade(0f), Palette.GoldLight, Palette.Gold, Palette.GoldLight, Palette.Gold.Fade(0f)], [0f, 0.3f, 0.5f, 0.7f, 1f]))
+            [ArtPalette.Gold.Fade(0f), ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldLight, ArtPalette.Gold.Fade(0f)], [0f, 0.3f, 0.5f, 0.7f, 1f]))
         {
             rule.StrokeWidth = 3;
             rule.Style = SKPaintStyle.Stroke;
@@ -113,11 +113,11 @@ internal static class TitleArt
         }
         using var diamond = ArtKit.Star(new SKPoint(centre.X, y), 22, 8, 4);
         ArtKit.Shadow(c, diamond, 0, 3, 3, new SKColor(0, 0, 0, 0x90));
-        using (var gold = ArtKit.Radial(new SKPoint(centre.X - 4, y - 6), 24, [SKColors.White, Palette.GoldLight, Palette.GoldDeep]))
+        using (var gold = ArtKit.Radial(new SKPoint(centre.X - 4, y - 6), 24, [SKColors.White, ArtPalette.GoldLight, ArtPalette.GoldDeep]))
             c.DrawPath(diamond, gold);
         foreach (var dx in new[] { -80f, 80f })
         {
-            using var dot = ArtKit.Radial(new SKPoint(centre.X + dx - 1, y - 1), 6, [SKColors.White, Palette.Gold]);
+            using var dot = ArtKit.Radial(new SKPoint(centre.X + dx - 1, y - 1), 6, [SKColors.White, ArtPalette.Gold]);
             c.DrawCircle(centre.X + dx, y, 5, dot);
         }
         // Glints.
@@ -144,12 +144,12 @@ internal static class TitleArt
         using var outer = ArtKit.Circle(0, 0, 176);
         if (shadows) ArtKit.Shadow(c, outer, 0, 14, 14, new SKColor(0, 0, 0, 0xA0));
         using (var ring = ArtKit.Linear(new SKPoint(-176, -176), new SKPoint(176, 176),
-            [Palette.GoldLight, Palette.Gold, Palette.GoldDeep, Palette.Gold, Palette.GoldLight, Palette.GoldDeep], [0f, 0.2f, 0.45f, 0.6f, 0.8f, 1f]))
+            [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.Gold, ArtPalette.GoldLight, ArtPalette.GoldDeep], [0f, 0.2f, 0.45f, 0.6f, 0.8f, 1f]))
             c.DrawPath(outer, ring);
-        using (var edge = ArtKit.Stroke(Palette.GoldDark, 3))
+        using (var edge = ArtKit.Stroke(ArtPalette.GoldDark, 3))
             c.DrawPath(outer, edge);
         // Engraved ticks around the ring.
-        using (var tick = ArtKit.Stroke(Palette.GoldDark.Fade(0.6f), 2.5f))
+        using (var tick = ArtKit.Stroke(ArtPalette.GoldDark.Fade(0.6f), 2.5f))
             for (int i = 0; i < 60; i++)
             {
                 float a = i * MathF.Tau / 60;
@@ -157,9 +157,9 @@ internal static class TitleArt
                 c.DrawLine(r0 * MathF.Cos(a), r0 * MathF.Sin(a), 166 * MathF.Cos(a), 166 * MathF.Sin(a), tick);
             }
         using var enamel = ArtKit.Circle(0, 0, 144);
-        using (var inner = ArtKit.Stroke(Palette.GoldLight, 5))
+        using (var inner = ArtKit.Stroke(ArtPalette.GoldLight, 5))
             c.DrawPath(enamel, inner);
-        using (var blue = ArtKit.Radial(new SKPoint(-30, -50), 200, [Palette.TealLight, Palette.Teal, Palette.NavyDeep], [0f, 0.45f, 1f]))
+        using (var blue = ArtKit.Radial(new SKPoint(-30, -50), 200, [ArtPalette.TealLight, ArtPalette.Teal, ArtPalette.NavyDeep], [0f, 0.45f, 1f]))
             c.DrawPath(enamel, blue);
         c.Save();
         c.ClipPath(enamel, antialias: true);
@@ -183,7 +183,7 @@ internal static class TitleArt
         c.Scale(156f / MarbleArt.SlabSize * 2.2f);
         c.DrawPicture(ArtBook.Picture("MarbleSlab"));
         c.Restore();
-        using (var grid = ArtKit.Stroke(Palette.GoldDeep.Fade(0.8f), 2))
+        using (var grid = ArtKit.Stroke(ArtPalette.GoldDeep.Fade(0.8f), 2))
         {
             for (int i = 1; i < 3; i++)
             {
@@ -192,7 +192,7 @@ internal static class TitleArt
                 c.DrawLine(board.Left, t, board.Right, t, grid);
             }
         }
-        using (var frame = ArtKit.Stroke(Palette.GoldLight, 4))
+        using (var frame = ArtKit.Stroke(ArtPalette.GoldLight, 4))
             c.DrawPath(boardShape, frame);
         c.Restore();
         c.Restore();
@@ -239,7 +239,7 @@ internal static class TitleArt
             if (i == 0) stem.MoveTo(p); else stem.LineTo(p);
         }
         using var stemPath = stem.Detach();
-        using (var line = ArtKit.Stroke(Palette.GoldDeep, 5))
+        using (var line = ArtKit.Stroke(ArtPalette.GoldDeep, 5))
             c.DrawPath(stemPath, line);
         for (int i = 0; i < 11; i++)
         {
@@ -261,11 +261,11 @@ internal static class TitleArt
                 leafPath.QuadTo(leaf.Width * 0.5f, leaf.Height * 1.1f, 0, 0);
                 leafPath.Close();
                 using var lp = leafPath.Detach();
-                using var fill = ArtKit.Linear(new SKPoint(0, -leaf.Height), new SKPoint(0, leaf.Height), [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]);
+                using var fill = ArtKit.Linear(new SKPoint(0, -leaf.Height), new SKPoint(0, leaf.Height), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]);
                 c.DrawPath(lp, fill);
-                using var vein = ArtKit.Stroke(Palette.GoldDark.Fade(0.6f), 1.4f);
+                using var vein = ArtKit.Stroke(ArtPalette.GoldDark.Fade(0.6f), 1.4f);
                 c.DrawLine(2, 0, leaf.Width * 0.8f, 0, vein);
-                using var rim = ArtKit.Stroke(Palette.GoldDark.Fade(0.8f), 1.2f);
+                using var rim = ArtKit.Stroke(ArtPalette.GoldDark.Fade(0.8f), 1.2f);
                 c.DrawPath(lp, rim);
                 c.Restore();
             }

@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Quarn.Assets;
 
 /// <summary>The one set of colours every generated picture draws from.</summary>
-public static class Palette
+internal static class ArtPalette
 {
     // Table and background: deep teal felt under a navy night.
     public static readonly SKColor Navy = new(0x0A, 0x16, 0x2A);
