@@ -175,7 +175,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         using var exe = Exe.Start(["--data-dir", _dir.Path, "--size", "700x500"], Env("input"));
         var win = _x.WaitForWindow("QUARN", exe);
         Poll.Until(() => _x.Geometry(win) is { Width: 700 }, "the window", intervalMs: 150);
-        _x.Tool("kill", "-TERM", exe.Id.ToString(CultureInfo.InvariantCulture));
+        XDisplay.Signal(exe.Id, 15);
         Assert.Equal(0, exe.WaitForExit(30));
         Assert.Contains("quit", Log());
         Assert.Contains("\"Width\": 700", File.ReadAllText(Path.Combine(_dir.Path, "window.json")), StringComparison.Ordinal);

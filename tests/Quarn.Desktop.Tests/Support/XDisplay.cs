@@ -239,6 +239,9 @@ public sealed unsafe class XDisplay : IDisposable
         p.Dispose();
     }
 
+    /// <summary>Sends a signal to a process (SIGTERM is 15), without needing a kill program on the machine.</summary>
+    public static void Signal(int pid, int signal) => Assert.Equal(0, kill(pid, signal));
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
