@@ -127,6 +127,10 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         WaitForLog("key FullScreen");
         WaitForLog("fullscreen on");
         Poll.Until(() => _x.Geometry(win) == (0, 0, XDisplay.ScreenWidth, XDisplay.ScreenHeight), "a full-screen window", intervalMs: 150);
+        // The drawing surface follows the new size: the frame covers the whole screen, corners included.
+        ScreenshotWhen(s => new[] { (2, 2), (XDisplay.ScreenWidth - 3, 2), (2, XDisplay.ScreenHeight - 3), (XDisplay.ScreenWidth - 3, XDisplay.ScreenHeight - 3) }
+            .All(p => Near(s.GetPixel(p.Item1, p.Item2), InputEchoDriver.Background)), "the frame filling the full screen",
+            raster ? "fullscreen-raster.png" : "fullscreen-gl.png").Dispose();
         _x.XdoTool("key", "F11");
         WaitForLog("fullscreen off");
         Poll.Until(() => _x.Geometry(win) == (240, 100, 800, 600), "the window back at its place", intervalMs: 150);
