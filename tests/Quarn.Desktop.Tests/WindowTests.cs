@@ -127,6 +127,10 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         WaitForLog("key FullScreen");
         WaitForLog("fullscreen on");
         Poll.Until(() => _x.Geometry(win) == (0, 0, XDisplay.ScreenWidth, XDisplay.ScreenHeight), "a full-screen window", intervalMs: 150);
+        // The drawing surface follows the new size: the frame covers the whole screen, corners included.
+        ScreenshotWhen(s => new[] { (2, 2), (XDisplay.ScreenWidth - 3, 2), (2, XDisplay.ScreenHeight - 3), (XDisplay.ScreenWidth - 3, XDisplay.ScreenHeight - 3) }
+            .All(p => Near(s.GetPixel(p.Item1, p.Item2), InputEchoDriver.Background)), "the frame filling the full screen",
+            raster ? "fullscreen-raster.png" : "fullscreen-gl.png").Dispose();
         _x.XdoTool("key", "F11");
         WaitForLog("fullscreen off");
         Poll.Until(() => _x.Geometry(win) == (240, 100, 800, 600), "the window back at its place", intervalMs: 150);
@@ -168,6 +172,50 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.Equal(0, second.WaitForExit(30));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sound_plays_through_the_device_or_keeps_time_silently(bool nullDevice)
+    {
+        if (!_x.Require(_out)) return;
+        var env = Env("input");
+        if (nullDevice)
+        {
+            // ALSA's null output: a real device for the mixer that plays nowhere (and keeps no time).
+            var home = Path.Combine(_dir.Path, "home");
+            Directory.CreateDirectory(home);
+            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+            env["HOME"] = home;
+        }
+        using var exe = Exe.Start(["--data-dir", _dir.Path, "--size", "640x480", "--log-level", "information"], env);
+        var win = _x.WaitForWindow("QUARN", exe);
+        _x.XdoTool("mousemove", "--window", win, "20", "20");
+        WaitForLog("hover 20 20");
+
+        _x.XdoTool("key", "Return");
+        Poll.Until(() => Log().Any(l => l.StartsWith("tone start", StringComparison.Ordinal)), "the tone to start");
+        _x.XdoTool("key", "End");
+        WaitForLog("loop start True");
+        WaitForLog("loop still playing");
+        _x.XdoTool("key", "End");
+        WaitForLog("loop stop False");
+
+        if (nullDevice)
+            Assert.Contains("Audio device ready", exe.Stderr, StringComparison.Ordinal);
+        else
+        {
+            // Without a device a source still plays for its clip's length.
+            Assert.Contains("No audio device; sound is off", exe.Stderr, StringComparison.Ordinal);
+            Assert.Contains("tone start True", Log());
+            var end = Log().Single(l => l.StartsWith("tone end after ", StringComparison.Ordinal));
+            var seconds = double.Parse(end["tone end after ".Length..^2], CultureInfo.InvariantCulture);
+            // Frame time is what the source counts; one frame is at most a quarter second.
+            Assert.InRange(seconds, InputEchoDriver.ToneSeconds, InputEchoDriver.ToneSeconds + 0.25);
+        }
+        _x.RequestClose(win);
+        Assert.Equal(0, exe.WaitForExit(30));
+    }
+
     [Fact]
     public void A_terminate_signal_closes_the_window_cleanly_and_keeps_its_placement()
     {
@@ -175,7 +223,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         using var exe = Exe.Start(["--data-dir", _dir.Path, "--size", "700x500"], Env("input"));
         var win = _x.WaitForWindow("QUARN", exe);
         Poll.Until(() => _x.Geometry(win) is { Width: 700 }, "the window", intervalMs: 150);
-        _x.Tool("kill", "-TERM", exe.Id.ToString(CultureInfo.InvariantCulture));
+        XDisplay.Signal(exe.Id, 15);
         Assert.Equal(0, exe.WaitForExit(30));
         Assert.Contains("quit", Log());
         Assert.Contains("\"Width\": 700", File.ReadAllText(Path.Combine(_dir.Path, "window.json")), StringComparison.Ordinal);

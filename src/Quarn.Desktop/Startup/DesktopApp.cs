@@ -174,7 +174,7 @@ internal static class DesktopApp
         diagnostic switch
         {
             DiagnosticDriver.Empty => new EmptyDriver(),
-            DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note),
+            DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note, platform.Audio),
             _ => AppEntry.Create(platform, start),
         };
 }

@@ -92,13 +92,12 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Shows the window at once with the backdrop and emblem, before the screens exist.</summary>
     public void PresentSplash()
     {
-        var target = _target ?? throw new InvalidOperationException("the window is not open");
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
-        var canvas = target.Begin(width, height);
+        var canvas = BeginTarget(width, height);
         SplashPainter.Draw(canvas, width, height);
-        target.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _target!.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
         _log.LogDebug("Window shown {Ms:0} ms after start ({ProcessMs:0} ms after the process started)",
             Stopwatch.GetElapsedTime(_options.StartTimestamp).TotalMilliseconds, SinceProcessStart());
@@ -107,7 +106,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Runs frames until the window is closed or the driver asks to quit; returns the exit code.</summary>
     public int Run(IFrameDriver driver, IAudioDevice audio, PointerTilt tilt)
     {
-        var target = _target ?? throw new InvalidOperationException("the window is not open");
+        if (_target == null) throw new InvalidOperationException("the window is not open");
         var stats = _options.BenchFrames is > 0 ? new FrameStats() : null;
         var paced = stats != null || !_options.VSync;
         var pacingStart = 0L;
@@ -137,9 +136,9 @@ internal sealed class WindowHost : IDisposable
             var drawStart = Stopwatch.GetTimestamp();
             var drawCpu = ThreadCpuTime.NowMs();
             Raylib.BeginDrawing();
-            var canvas = target.Begin(width, height);
+            var canvas = BeginTarget(width, height);
             driver.Frame(_input, dt, canvas, width, height);
-            target.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _target.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var drawWall = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
             var drawCpuMs = ThreadCpuTime.NowMs() - drawCpu;
             Raylib.EndDrawing(); // swaps, then polls the next frame's events
@@ -155,7 +154,7 @@ internal sealed class WindowHost : IDisposable
                 stats.Add(drawWall, drawCpuMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, ThreadCpuTime.NowMs() - frameCpu);
                 if (stats.Count >= _options.BenchFrames)
                 {
-                    Console.Out.WriteLine(stats.Report($"window, {target.Name}, {width}x{height}"));
+                    Console.Out.WriteLine(stats.Report($"window, {_target.Name}, {width}x{height}"));
                     lifecycle?.Quit();
                     return 0;
                 }
@@ -189,6 +188,23 @@ internal sealed class WindowHost : IDisposable
                 paused = !paused;
                 lifecycle.SetPaused(paused);
             }
+        }
+    }
+
+    // A GL surface that cannot be made (a driver refusing a size, a lost context) falls back to the CPU for good.
+    private SkiaSharp.SKCanvas BeginTarget(int width, int height)
+    {
+        var target = _target ?? throw new InvalidOperationException("the window is not open");
+        try
+        {
+            return target.Begin(width, height);
+        }
+        catch (InvalidOperationException e) when (target is GlRenderTarget)
+        {
+            _log.LogWarning("OpenGL drawing failed ({Message}); drawing on the CPU from now on", e.Message);
+            target.Dispose();
+            _target = new RasterRenderTarget();
+            return _target.Begin(width, height);
         }
     }
 

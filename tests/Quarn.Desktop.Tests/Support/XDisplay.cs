@@ -166,11 +166,16 @@ public sealed unsafe class XDisplay : IDisposable
             var blue = *(nuint*)(p + 72);
             Assert.Equal(32, bitsPerPixel);
             var bmp = new SKBitmap(ScreenWidth, ScreenHeight, SKColorType.Rgba8888, SKAlphaType.Opaque);
+            var dst = (byte*)bmp.GetPixels();
             for (var y = 0; y < ScreenHeight; y++)
                 for (var x = 0; x < ScreenWidth; x++)
                 {
                     var v = *(uint*)(data + y * bytesPerLine + x * 4);
-                    bmp.SetPixel(x, y, new SKColor(Channel(v, red), Channel(v, green), Channel(v, blue)));
+                    var o = dst + y * bmp.RowBytes + x * 4;
+                    o[0] = Channel(v, red);
+                    o[1] = Channel(v, green);
+                    o[2] = Channel(v, blue);
+                    o[3] = 255;
                 }
             XFree((nint)data);
             XFree(image);
@@ -238,6 +243,9 @@ public sealed unsafe class XDisplay : IDisposable
         }
         p.Dispose();
     }
+
+    /// <summary>Sends a signal to a process (SIGTERM is 15), without needing a kill program on the machine.</summary>
+    public static void Signal(int pid, int signal) => Assert.Equal(0, kill(pid, signal));
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
