@@ -16,19 +16,12 @@ foreach (var rooms in options.Steps)
 {
     await using var server = await ServerProcess.Start(options.ServerDll);
     await Warm(server, options);
-    var idle = await server.Stats();
-    var idleRss = server.ResidentBytes();
 
-    var room = await RunPhase("rooms", rooms, options, () => new RoomPair(server.Uri, "load", options.WritesPerSecond), async () =>
-    {
-        var rss = server.ResidentBytes();
-        var loaded = await server.Stats();
-        return ((rss - idleRss) / (double)rooms, (loaded.HeapBytes - idle.HeapBytes) / (double)rooms);
-    });
+    var room = await RunPhase("rooms", rooms, options, server, () => new RoomPair(server.Uri, "load", options.WritesPerSecond));
     await WaitForNoConnections(server);
-    var raw = await RunPhase("raw-hub", rooms, options, () => new RawRoomPair(server.Uri, options.WritesPerSecond), null);
+    var raw = await RunPhase("raw-hub", rooms, options, server, () => new RawRoomPair(server.Uri, options.WritesPerSecond));
     await WaitForNoConnections(server);
-    var relay = await RunPhase("baseline", rooms, options, () => new RelayPair(server.Uri, options.WritesPerSecond), null);
+    var relay = await RunPhase("baseline", rooms, options, server, () => new RelayPair(server.Uri, options.WritesPerSecond));
     results.Add((rooms, room, relay));
     var ratio = room.Stats.Percentile(0.99) / relay.Stats.Percentile(0.99);
     Console.WriteLine($"          p99 ratio rooms/baseline: {ratio:F2}");
@@ -44,8 +37,12 @@ foreach (var (rooms, r, b) in results)
 }
 return 0;
 
-static async Task<Result> RunPhase(string name, int count, Args o, Func<Pair> make, Func<Task<(double Rss, double Heap)>>? memory)
+static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess server, Func<Pair> make)
 {
+    // Managed heap after a full collection, before and after this phase's connections (the RSS
+    // figure is only telling for the first phase: a process rarely gives memory back).
+    var idle = await server.Stats();
+    var idleRss = server.ResidentBytes();
     var loops = Enumerable.Range(0, o.Loops).Select(i => new FrameLoop(i)).ToArray();
     var pairs = new List<Pair>(count);
     for (var i = 0; i < count; i++)
@@ -75,41 +72,47 @@ static async Task<Result> RunPhase(string name, int count, Args o, Func<Pair> ma
     foreach (var l in loops) l.Exchanging = false;
     var elapsed = clock.Elapsed.TotalSeconds;
     var pauses = GC.GetTotalPauseDuration() - pause0;
-    Console.WriteLine($"          generator GC: {pauses.TotalMilliseconds:F0} ms paused, {GC.CollectionCount(2) - gen2} gen2");
+    var generatorGc = $"generator GC {pauses.TotalMilliseconds:F0} ms paused, {GC.CollectionCount(2) - gen2} gen2";
     // Let writes in flight land before counting.
     await Task.Delay(1000);
     var stats = Stats.Merge(loops.Select(l => { var s = l.Swap(); lock (s) return s; }));
-    var (rss, heap) = memory is null ? (double.NaN, double.NaN) : await memory();
+    var loadedRss = server.ResidentBytes();
+    var loaded = await server.Stats();
+    var (rss, heap) = ((loadedRss - idleRss) / (double)count, (loaded.HeapBytes - idle.HeapBytes) / (double)count);
+    var serverPause = loaded.GcPauseMs - idle.GcPauseMs;
 
     foreach (var l in loops) l.Stop();
     foreach (var p in pairs) p.Dispose();
 
     var result = new Result(ready, stats, rss, heap);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {(double.IsNaN(rss) ? "" : $"{rss / 1024,11:F1} KB {heap / 1024,8:F1} KB")}"));
+        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {rss / 1024,11:F1} KB {heap / 1024,8:F1} KB | {generatorGc}, server GC {serverPause:F0} ms paused"));
     return result;
 }
 
 static async Task Warm(ServerProcess server, Args o)
 {
-    // One small round first, so start-up costs (JIT, first activations) are not counted as per-room memory.
-    var opts = o with { Seconds = 1 };
-    await RunPhaseQuiet(server, opts);
-    await WaitForNoConnections(server);
-}
-
-static async Task RunPhaseQuiet(ServerProcess server, Args o)
-{
-    var loop = new FrameLoop(99);
-    var pairs = Enumerable.Range(0, 20).Select(_ => new RoomPair(server.Uri, "warm", 2)).ToList();
-    foreach (var p in pairs) { loop.Add(p); p.Started = true; }
-    loop.Start();
-    var sw = Stopwatch.StartNew();
-    while (pairs.Any(p => !p.Ready && !p.Failed) && sw.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
-    loop.Exchanging = true;
-    await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
-    loop.Stop();
-    foreach (var p in pairs) p.Dispose();
+    // A round of every kind first, so that start-up costs (JIT tiers, first activations) land
+    // neither in the per-room memory nor in the latency of whichever phase happens to run first.
+    foreach (var make in new Func<Pair>[]
+             {
+                 () => new RoomPair(server.Uri, "warm", o.WritesPerSecond * 4),
+                 () => new RawRoomPair(server.Uri, o.WritesPerSecond * 4),
+                 () => new RelayPair(server.Uri, o.WritesPerSecond * 4),
+             })
+    {
+        var loop = new FrameLoop(99);
+        var pairs = Enumerable.Range(0, 100).Select(_ => make()).ToList();
+        foreach (var p in pairs) { loop.Add(p); p.Started = true; }
+        loop.Start();
+        var sw = Stopwatch.StartNew();
+        while (pairs.Any(p => !p.Ready && !p.Failed) && sw.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
+        loop.Exchanging = true;
+        await Task.Delay(TimeSpan.FromSeconds(4));
+        loop.Stop();
+        foreach (var p in pairs) p.Dispose();
+        await WaitForNoConnections(server);
+    }
 }
 
 static async Task WaitForNoConnections(ServerProcess server)

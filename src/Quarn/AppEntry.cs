@@ -15,6 +15,10 @@ public static class AppEntry
     {
         ArgumentNullException.ThrowIfNull(platform);
         // The screens are wired in here as they are built.
-        throw new NotSupportedException($"The {start} screen is not available in this build.");
+        return start switch
+        {
+            AppStart.Gallery => Gallery.GalleryScreen.CreateDriver(platform),
+            _ => throw new NotSupportedException($"The {start} screen is not available in this build."),
+        };
     }
 }

@@ -91,6 +91,23 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void The_gallery_runs_headless_and_draws_its_screen()
+    {
+        var script = _dir.File("s.txt");
+        File.WriteAllText(script, "frames 3\nshot gallery.png\n");
+        var (code, _, stderr) = Exe.Run(["--headless", "--gallery", "--script", script, "--screenshots", _dir.Path, "--size", "960x600", "--data-dir", _dir.Path]);
+        Assert.True(code == 0, stderr);
+        using var png = SKBitmap.Decode(_dir.File("gallery.png"));
+        Assert.Equal((960, 600), (png.Width, png.Height));
+        // A drawn screen, not an empty surface: many different colours.
+        var colours = new HashSet<SKColor>();
+        for (var y = 0; y < png.Height; y += 10)
+            for (var x = 0; x < png.Width; x += 10)
+                colours.Add(png.GetPixel(x, y));
+        Assert.True(colours.Count > 50, $"{colours.Count} colours");
+    }
+
+    [Fact]
     public void When_the_game_is_not_in_the_build_the_program_says_so_and_exits_with_1()
     {
         var platform = new Quarn.Platform

@@ -20,7 +20,7 @@ public sealed class WindowPlacementTests
         // Too large for its monitor: clamped to it.
         [new WindowPlacement(1950, 10, 3000, 2000, false), null, new WindowPlacement(1950, 10, 1280, 1024, false)],
         // Too small: the minimum.
-        [new WindowPlacement(10, 10, 100, 50, false), null, new WindowPlacement(10, 10, 480, 360, false)],
+        [new WindowPlacement(10, 10, 100, 50, false), null, new WindowPlacement(10, 10, 360, 360, false)],
         // On a monitor that is gone: centred on the main one.
         [new WindowPlacement(5000, 3000, 1000, 700, false), null, new WindowPlacement(460, 190, 1000, 700, false)],
         // Title bar above the screen: not reachable, so centred.

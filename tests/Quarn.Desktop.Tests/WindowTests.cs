@@ -43,7 +43,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
             shot?.Dispose();
             shot = _x.Screenshot();
             return ready(shot);
-        }, what);
+        }, what, intervalMs: 150);
         XDisplay.SavePng(shot!, Path.Combine(AppContext.BaseDirectory, file));
         return shot!;
     }
@@ -61,7 +61,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         if (raster) args.Add("--raster");
         using var exe = Exe.Start(args, Env());
         var win = _x.WaitForWindow("QUARN", exe);
-        Poll.Until(() => _x.Geometry(win) is { Width: 800, Height: 600 }, "an 800x600 window");
+        Poll.Until(() => _x.Geometry(win) is { Width: 800, Height: 600 }, "an 800x600 window", intervalMs: 150);
         var (wx, wy, _, _) = _x.Geometry(win);
         Assert.Equal((240, 100), (wx, wy)); // centred on the 1280x800 screen
 
@@ -126,10 +126,10 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         _x.XdoTool("key", "F11");
         WaitForLog("key FullScreen");
         WaitForLog("fullscreen on");
-        Poll.Until(() => _x.Geometry(win) == (0, 0, XDisplay.ScreenWidth, XDisplay.ScreenHeight), "a full-screen window");
+        Poll.Until(() => _x.Geometry(win) == (0, 0, XDisplay.ScreenWidth, XDisplay.ScreenHeight), "a full-screen window", intervalMs: 150);
         _x.XdoTool("key", "F11");
         WaitForLog("fullscreen off");
-        Poll.Until(() => _x.Geometry(win) == (240, 100, 800, 600), "the window back at its place");
+        Poll.Until(() => _x.Geometry(win) == (240, 100, 800, 600), "the window back at its place", intervalMs: 150);
 
         // Closing the window is a quit request and a clean exit.
         _x.RequestClose(win);
@@ -150,12 +150,12 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         {
             var win = _x.WaitForWindow("QUARN", first);
             // First start: a default size that leaves the screen's edges free, centred.
-            Poll.Until(() => _x.Geometry(win) == (64, 40, 1152, 720), "the default window");
+            Poll.Until(() => _x.Geometry(win) == (64, 40, 1152, 720), "the default window", intervalMs: 150);
             CheckIcon(win);
 
             _x.XdoTool("windowsize", win, "900", "640");
             _x.XdoTool("windowmove", win, "50", "70");
-            Poll.Until(() => _x.Geometry(win) == (50, 70, 900, 640), "the moved and resized window");
+            Poll.Until(() => _x.Geometry(win) == (50, 70, 900, 640), "the moved and resized window", intervalMs: 150);
             _x.RequestClose(win);
             Assert.Equal(0, first.WaitForExit(30));
         }
@@ -163,7 +163,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
 
         using var second = Exe.Start(["--data-dir", _dir.Path], Env("empty"));
         var again = _x.WaitForWindow("QUARN", second);
-        Poll.Until(() => _x.Geometry(again) == (50, 70, 900, 640), "the window where it was left");
+        Poll.Until(() => _x.Geometry(again) == (50, 70, 900, 640), "the window where it was left", intervalMs: 150);
         _x.RequestClose(again);
         Assert.Equal(0, second.WaitForExit(30));
     }
@@ -174,7 +174,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         if (!_x.Require(_out)) return;
         using var exe = Exe.Start(["--data-dir", _dir.Path, "--size", "700x500"], Env("input"));
         var win = _x.WaitForWindow("QUARN", exe);
-        Poll.Until(() => _x.Geometry(win) is { Width: 700 }, "the window");
+        Poll.Until(() => _x.Geometry(win) is { Width: 700 }, "the window", intervalMs: 150);
         _x.Tool("kill", "-TERM", exe.Id.ToString(CultureInfo.InvariantCulture));
         Assert.Equal(0, exe.WaitForExit(30));
         Assert.Contains("quit", Log());
@@ -208,13 +208,16 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
     public void Bench_frames_prints_frame_statistics_and_exits(bool raster)
     {
         if (!_x.Require(_out)) return;
-        var args = new List<string> { "--data-dir", _dir.Path, "--bench-frames", "40", "--size", "640x480" };
+        var args = new List<string> { "--data-dir", _dir.Path, "--bench-frames", "40", "--size", "640x480", "--log-level", "debug" };
         if (raster) args.Add("--raster");
         var (code, stdout, stderr) = Exe.Run(args, Env("empty"));
         Assert.True(code == 0, stderr);
         _out.WriteLine(stdout);
         Assert.Contains("bench: 40 frames", stdout, StringComparison.Ordinal);
         Assert.Contains(raster ? "CPU raster" : "OpenGL", stdout, StringComparison.Ordinal);
+        // Start-up time is logged at debug level (measured, never asserted on).
+        Assert.Matches(@"Window shown \d+ ms after start", stderr);
+        Assert.Matches(@"First frame of the screens presented \d+ ms after start", stderr);
         foreach (var row in new[] { "update+draw wall", "update+draw cpu", "whole frame wall", "whole frame cpu" })
         {
             var line = stdout.Split('\n').Single(l => l.Contains(row, StringComparison.Ordinal));

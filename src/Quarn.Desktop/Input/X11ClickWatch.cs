@@ -54,8 +54,13 @@ internal sealed unsafe class X11ClickWatch : IDisposable
             getData == 0 || freeData == 0 || queryVersion == 0 || select == 0) return null;
 
         var nameBytes = System.Text.Encoding.UTF8.GetBytes(displayName + "\0");
-        nint display;
-        fixed (byte* n = nameBytes) display = ((delegate* unmanaged<byte*, nint>)open)(n);
+        nint display = 0;
+        // A busy server may refuse one connection; this watch is worth a second try.
+        for (var attempt = 0; attempt < 3 && display == 0; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(50);
+            fixed (byte* n = nameBytes) display = ((delegate* unmanaged<byte*, nint>)open)(n);
+        }
         if (display == 0) return null;
 
         int opcode, firstEvent, firstError;

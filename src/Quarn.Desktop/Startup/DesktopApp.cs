@@ -78,7 +78,7 @@ internal static class DesktopApp
             }
         }
 
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, out var probe) is { } problem)
         {
             stderr.WriteLine($"quarn: {problem}");
             return ExitNoDisplay;
@@ -105,16 +105,30 @@ internal static class DesktopApp
             StartTimestamp = start,
         }, log, signals);
 
-        var audio = RaylibAudioDevice.Open(log);
+        // Opening the sound output can take a while on some systems; it overlaps with opening the window.
+        IAudioDevice? audio = null;
+        var audioStart = new Thread(() => audio = RaylibAudioDevice.Open(log)) { IsBackground = true, Name = "audio start" };
+        audioStart.Start();
         try
         {
+            // The window comes first, with a backdrop, so the player sees the game start while its screens are built.
+            var windowOpen = window.Open();
+            probe?.Dispose();
+            if (!windowOpen)
+            {
+                stderr.WriteLine("quarn: cannot open a window on this display (use --headless to run without one)");
+                return ExitNoDisplay;
+            }
+            window.PresentSplash();
+            audioStart.Join();
+
             var tilt = new PointerTilt(settings.Tilt);
             var platform = new Platform
             {
                 Clipboard = new RaylibClipboard(),
                 UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser")),
                 Tilt = tilt,
-                Audio = audio,
+                Audio = audio!,
                 Settings = config,
                 DataDirectory = dataDir,
                 Logs = logs,
@@ -131,15 +145,11 @@ internal static class DesktopApp
                 stderr.WriteLine($"quarn: {e.Message}");
                 return ExitFailure;
             }
+            log.LogDebug("Screens built {Ms:0} ms after start", Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
-            if (!window.Open())
-            {
-                stderr.WriteLine("quarn: cannot open a window on this display (use --headless to run without one)");
-                return ExitNoDisplay;
-            }
             try
             {
-                return window.Run(driver, audio, tilt);
+                return window.Run(driver, audio!, tilt);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -155,6 +165,7 @@ internal static class DesktopApp
         }
         finally
         {
+            audioStart.Join();
             (audio as IDisposable)?.Dispose();
         }
     }

@@ -89,6 +89,21 @@ internal sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>Shows the window at once with the backdrop and emblem, before the screens exist.</summary>
+    public void PresentSplash()
+    {
+        var target = _target ?? throw new InvalidOperationException("the window is not open");
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        Raylib.BeginDrawing();
+        var canvas = target.Begin(width, height);
+        SplashPainter.Draw(canvas, width, height);
+        target.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+        _log.LogDebug("Window shown {Ms:0} ms after start ({ProcessMs:0} ms after the process started)",
+            Stopwatch.GetElapsedTime(_options.StartTimestamp).TotalMilliseconds, SinceProcessStart());
+    }
+
     /// <summary>Runs frames until the window is closed or the driver asks to quit; returns the exit code.</summary>
     public int Run(IFrameDriver driver, IAudioDevice audio, PointerTilt tilt)
     {
@@ -130,7 +145,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.EndDrawing(); // swaps, then polls the next frame's events
 
             if (_frame == 0)
-                _log.LogDebug("First frame presented {Ms:0} ms after start ({ProcessMs:0} ms after the process started)",
+                _log.LogDebug("First frame of the screens presented {Ms:0} ms after start ({ProcessMs:0} ms after the process started)",
                     Stopwatch.GetElapsedTime(_options.StartTimestamp).TotalMilliseconds, SinceProcessStart());
             _frame++;
             _inputLog?.Flush();

@@ -29,9 +29,9 @@ internal static class WindowIcon
         return pixels;
     }
 
-    public static void Draw(SKCanvas canvas, float size)
+    public static void Draw(SKCanvas canvas, float size, bool clear = true)
     {
-        canvas.Clear(SKColors.Transparent);
+        if (clear) canvas.Clear(SKColors.Transparent);
         var s = size / 64f;
         var tile = new SKRect(2 * s, 2 * s, 62 * s, 62 * s);
 

@@ -7,7 +7,7 @@ namespace Quarn.Desktop.Window;
 internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen)
 {
     public const string FileName = "window.json";
-    public const int MinWidth = 480;
+    public const int MinWidth = 360; // narrow enough for a portrait layout
     public const int MinHeight = 360;
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;

@@ -71,8 +71,18 @@ internal sealed class ImageSprite : Sprite
 
 internal sealed class PictureSprite : Sprite
 {
+    // Replaying a picture with blurs and noise each frame is far too slow, so a picture is drawn
+    // from a raster made at (about) the size it appears on screen; scale steps of 1/8 keep it crisp.
+    private const double ScaleStep = 1.125;
+    private const int MaxCachePixels = 4096 * 4096;
+    private const int CachedScales = 3;
+    private static readonly SKSamplingOptions s_sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+
     private readonly SKPicture _picture;
     private readonly SKRect _bounds;
+    private readonly object _gate = new();
+    private readonly (int Bucket, SKImage Image)[] _cache = new (int, SKImage)[CachedScales];
+    private int _cacheNext;
 
     public PictureSprite(string name, SKPicture picture, SKRect bounds) : base(name)
     {
@@ -84,17 +94,59 @@ internal sealed class PictureSprite : Sprite
     public override SKSize Size => _bounds.Size;
     public override SKRect Bounds => _bounds;
 
+    /// <summary>Turns the raster cache off (for drawing straight into a recorder or a vector target).</summary>
+    public static bool CacheEnabled { get; set; } = true;
+
     public override void Draw(SKCanvas canvas, SKRect dest, SKPaint? paint) => DrawPart(canvas, _bounds, dest, paint);
 
     public override void DrawPart(SKCanvas canvas, SKRect source, SKRect dest, SKPaint? paint)
     {
         if (source.Width <= 0 || source.Height <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        var m = canvas.TotalMatrix;
+        var deviceScale = Math.Max(Math.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY), Math.Sqrt(m.ScaleY * m.ScaleY + m.SkewX * m.SkewX));
+        var scale = deviceScale * Math.Max(dest.Width / source.Width, dest.Height / source.Height);
+        var image = CacheEnabled && scale > 0 && m.Persp0 == 0 && m.Persp1 == 0 ? Raster(scale) : null;
+        if (image is not null)
+        {
+            var k = image.Width / _bounds.Width;
+            var src = new SKRect((source.Left - _bounds.Left) * k, (source.Top - _bounds.Top) * k,
+                (source.Right - _bounds.Left) * k, (source.Bottom - _bounds.Top) * k);
+            canvas.DrawImage(image, src, dest, s_sampling, paint);
+            return;
+        }
         canvas.Save();
         canvas.ClipRect(dest, SKClipOperation.Intersect, false);
-        var m = SKMatrix.CreateTranslation(dest.Left, dest.Top)
+        var pm = SKMatrix.CreateTranslation(dest.Left, dest.Top)
             .PreConcat(SKMatrix.CreateScale(dest.Width / source.Width, dest.Height / source.Height))
             .PreConcat(SKMatrix.CreateTranslation(-source.Left, -source.Top));
-        canvas.DrawPicture(_picture, in m, paint);
+        canvas.DrawPicture(_picture, in pm, paint);
         canvas.Restore();
+    }
+
+    private SKImage? Raster(double scale)
+    {
+        var bucket = (int)Math.Ceiling(Math.Log(scale) / Math.Log(ScaleStep));
+        lock (_gate)
+        {
+            foreach (var (b, img) in _cache)
+                if (img is not null && b == bucket) return img;
+            var s = Math.Pow(ScaleStep, bucket);
+            var w = (int)Math.Ceiling(_bounds.Width * s);
+            var h = (int)Math.Ceiling(_bounds.Height * s);
+            if (w <= 0 || h <= 0 || (long)w * h > MaxCachePixels) return null;
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (surface is null) return null;
+            var c = surface.Canvas;
+            c.Clear(SKColors.Transparent);
+            c.Scale(w / _bounds.Width, h / _bounds.Height);
+            c.Translate(-_bounds.Left, -_bounds.Top);
+            c.DrawPicture(_picture);
+            var image = surface.Snapshot();
+            var slot = _cacheNext;
+            _cache[slot].Image?.Dispose();
+            _cache[slot] = (bucket, image);
+            _cacheNext = (slot + 1) % CachedScales;
+            return image;
+        }
     }
 }

@@ -101,13 +101,14 @@ public sealed class Exe : IDisposable
 public static class Poll
 {
     /// <summary>Waits until the condition holds, checking often; fails with the message after the timeout.</summary>
-    public static void Until(Func<bool> condition, string what, double timeoutSeconds = 20)
+    /// <param name="intervalMs">Checks that start a process or connect to the X server go slower, to spare the server.</param>
+    public static void Until(Func<bool> condition, string what, double timeoutSeconds = 20, int intervalMs = 50)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())
         {
             if (sw.Elapsed.TotalSeconds > timeoutSeconds) Assert.Fail($"timed out after {timeoutSeconds} s waiting for {what}");
-            Thread.Sleep(50);
+            Thread.Sleep(intervalMs);
         }
     }
 }

@@ -15,6 +15,16 @@ public sealed unsafe class XDisplay : IDisposable
     public const int ScreenHeight = 800;
 
     private readonly Process? _xvfb;
+    private readonly System.Text.StringBuilder _serverLog = new();
+
+    /// <summary>What the X server said, and whether it still runs: for failure messages.</summary>
+    public string ServerState
+    {
+        get
+        {
+            lock (_serverLog) return $"Xvfb {Name} {(_xvfb is { HasExited: false } ? "running" : "gone")}; its log:\n{_serverLog}";
+        }
+    }
 
     public XDisplay()
     {
@@ -24,20 +34,29 @@ public sealed unsafe class XDisplay : IDisposable
             Unavailable = $"window tests need {string.Join(", ", missing)}";
             return;
         }
-        // Xvfb picks a free display number itself and writes it to stdout: no race with other test runs.
-        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-            && CanOpen($":{n}"))
+        // A random display number from a wide range: parallel test runs that reuse low numbers
+        // in quick succession trip over each other's server shutdown.
+        for (var attempt = 0; attempt < 20; attempt++)
         {
-            _xvfb = p;
-            Name = $":{n}";
-            return;
+            var n = Random.Shared.Next(200, 30000);
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_serverLog) _serverLog.AppendLine(e.Data); };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < 20 && !p.HasExited && !CanOpen($":{n}")) Thread.Sleep(50);
+            if (!p.HasExited && CanOpen($":{n}"))
+            {
+                _xvfb = p;
+                Name = $":{n}";
+                return;
+            }
+            Stop(p);
+            lock (_serverLog) _serverLog.Clear();
         }
-        Stop(p);
         Unavailable = "could not start Xvfb";
     }
 
@@ -89,7 +108,7 @@ public sealed unsafe class XDisplay : IDisposable
         Poll.Until(() =>
         {
             if (program.HasExited)
-                Assert.Fail($"the program exited ({program.WaitForExit(5)}) before its window appeared\nstdout:\n{program.Stdout}\nstderr:\n{program.Stderr}");
+                Assert.Fail($"the program exited ({program.WaitForExit(5)}) before its window appeared\nstdout:\n{program.Stdout}\nstderr:\n{program.Stderr}\n{ServerState}");
             var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "search", "--onlyvisible", "--name", $"^{title}$" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = Name;
@@ -98,7 +117,7 @@ public sealed unsafe class XDisplay : IDisposable
             p.WaitForExit();
             id = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             return id != null;
-        }, $"a mapped window named {title}", timeoutSeconds);
+        }, $"a mapped window named {title}", timeoutSeconds, intervalMs: 150);
         return id!;
     }
 
