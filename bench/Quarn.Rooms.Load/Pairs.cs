@@ -238,7 +238,7 @@ internal sealed class RawRoomPair : Pair
     }
 
     protected override void Write(int side, int n) =>
-        _ = _connections[side].InvokeAsync<Reply>(HubNames.SetMemberProperties, side + 1,
+        _ = _connections[side].SendAsync(HubNames.SetMemberProperties, side + 1,
             new Dictionary<string, PropertyValue?> { ["Mvs"] = Moves(n), ["Turn"] = n });
 
     public override void Dispose()

@@ -5,8 +5,9 @@ using Quarn.Rooms.Load;
 // Load generator: N rooms of two clients exchanging member-property writes as a match does,
 // beside a bare SignalR relay measured in the same run. All traffic stays on loopback, and
 // every phase is bounded in time.
+if (args.Length > 0 && args[0] == "--child") return await Worker.RunChild(args);
 var options = Args.Parse(args);
-Console.WriteLine($"rooms steps: {string.Join(", ", options.Steps)}; {options.Seconds} s each; {options.WritesPerSecond} writes/s per member; {options.Loops} frame loops");
+Console.WriteLine($"rooms steps: {string.Join(", ", options.Steps)}; {options.Seconds} s each; {options.WritesPerSecond} writes/s per member; {options.Loops} frame loops x {options.Workers} generator processes");
 Console.WriteLine($"server: {options.ServerDll}");
 Console.WriteLine();
 Console.WriteLine("phase     rooms  conns  ready  sent/s   relayed/s  lost   p50 ms  p99 ms  max ms  frame avg/max ms | server RSS/room  heap/room");
@@ -16,19 +17,12 @@ foreach (var rooms in options.Steps)
 {
     await using var server = await ServerProcess.Start(options.ServerDll);
     await Warm(server, options);
-    var idle = await server.Stats();
-    var idleRss = server.ResidentBytes();
 
-    var room = await RunPhase("rooms", rooms, options, () => new RoomPair(server.Uri, "load", options.WritesPerSecond), async () =>
-    {
-        var rss = server.ResidentBytes();
-        var loaded = await server.Stats();
-        return ((rss - idleRss) / (double)rooms, (loaded.HeapBytes - idle.HeapBytes) / (double)rooms);
-    });
+    var room = await RunPhase("rooms", rooms, options, server, () => new RoomPair(server.Uri, "load", options.WritesPerSecond));
     await WaitForNoConnections(server);
-    var raw = await RunPhase("raw-hub", rooms, options, () => new RawRoomPair(server.Uri, options.WritesPerSecond), null);
+    var raw = await RunPhase("raw-hub", rooms, options, server, () => new RawRoomPair(server.Uri, options.WritesPerSecond));
     await WaitForNoConnections(server);
-    var relay = await RunPhase("baseline", rooms, options, () => new RelayPair(server.Uri, options.WritesPerSecond), null);
+    var relay = await RunPhase("baseline", rooms, options, server, () => new RelayPair(server.Uri, options.WritesPerSecond));
     results.Add((rooms, room, relay));
     var ratio = room.Stats.Percentile(0.99) / relay.Stats.Percentile(0.99);
     Console.WriteLine($"          p99 ratio rooms/baseline: {ratio:F2}");
@@ -44,72 +38,82 @@ foreach (var (rooms, r, b) in results)
 }
 return 0;
 
-static async Task<Result> RunPhase(string name, int count, Args o, Func<Pair> make, Func<Task<(double Rss, double Heap)>>? memory)
+static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess server, Func<Pair> make)
 {
-    var loops = Enumerable.Range(0, o.Loops).Select(i => new FrameLoop(i)).ToArray();
-    var pairs = new List<Pair>(count);
-    for (var i = 0; i < count; i++)
+    // Managed heap after a full collection, before and after this phase's connections (the RSS
+    // figure is only telling for the first phase: a process rarely gives memory back).
+    var idle = await server.Stats();
+    var idleRss = server.ResidentBytes();
+
+    int ready;
+    Stats stats;
+    double elapsed;
+    string generatorGc;
+    if (o.Workers <= 1)
     {
-        var p = make();
-        pairs.Add(p);
-        loops[i % loops.Length].Add(p);
+        var g = await Generator.SetUp(count, o, make);
+        ready = g.Ready;
+        (stats, elapsed, generatorGc) = await g.Exchange(o.Seconds);
+        var loadedRssLocal = server.ResidentBytes();
+        var loadedLocal = await server.Stats();
+        g.Dispose();
+        return Report(name, count, ready, stats, elapsed, generatorGc, loadedRssLocal - idleRss, loadedLocal.HeapBytes - idle.HeapBytes, loadedLocal.GcPauseMs - idle.GcPauseMs);
     }
-    foreach (var l in loops) l.Start();
 
-    // Open the rooms at a bounded rate, then wait until all are ready or the set-up time runs out.
-    var setupDeadline = Stopwatch.StartNew();
-    for (var i = 0; i < pairs.Count; i++)
+    // Several generator processes, so that one process's thread pool is not what is measured.
+    var kind = name switch { "rooms" => "rooms", "raw-hub" => "raw", _ => "relay" };
+    var workers = await Task.WhenAll(Enumerable.Range(0, o.Workers).Select(w =>
+        Worker.Start(kind, server.Uri, count / o.Workers + (w < count % o.Workers ? 1 : 0), o)));
+    try
     {
-        pairs[i].Started = true;
-        if (i % 100 == 99) await Task.Delay(20);
+        ready = (await Task.WhenAll(workers.Select(w => w.Ready(TimeSpan.FromSeconds(o.SetupSeconds + 30))))).Sum();
+        foreach (var w in workers) await w.Go();
+        var results = await Task.WhenAll(workers.Select(w => w.Result(TimeSpan.FromSeconds(o.Seconds + 60))));
+        stats = Stats.Merge(results.Select(r => r.Stats));
+        elapsed = results.Max(r => r.Elapsed);
+        generatorGc = $"generator GC {results.Sum(r => r.GcPauseMs):F0} ms paused over {o.Workers} processes";
+        var loadedRss = server.ResidentBytes();
+        var loaded = await server.Stats();
+        foreach (var w in workers) await w.End();
+        return Report(name, count, ready, stats, elapsed, generatorGc, loadedRss - idleRss, loaded.HeapBytes - idle.HeapBytes, loaded.GcPauseMs - idle.GcPauseMs);
     }
-    while (pairs.Any(p => !p.Ready && !p.Failed) && setupDeadline.Elapsed < TimeSpan.FromSeconds(o.SetupSeconds))
-        await Task.Delay(100);
-    var ready = pairs.Count(p => p.Ready);
+    finally
+    {
+        foreach (var w in workers) await w.DisposeAsync();
+    }
+}
 
-    foreach (var l in loops) { l.Swap(); l.Exchanging = true; }
-    var pause0 = GC.GetTotalPauseDuration();
-    var gen2 = GC.CollectionCount(2);
-    var clock = Stopwatch.StartNew();
-    await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
-    foreach (var l in loops) l.Exchanging = false;
-    var elapsed = clock.Elapsed.TotalSeconds;
-    var pauses = GC.GetTotalPauseDuration() - pause0;
-    Console.WriteLine($"          generator GC: {pauses.TotalMilliseconds:F0} ms paused, {GC.CollectionCount(2) - gen2} gen2");
-    // Let writes in flight land before counting.
-    await Task.Delay(1000);
-    var stats = Stats.Merge(loops.Select(l => { var s = l.Swap(); lock (s) return s; }));
-    var (rss, heap) = memory is null ? (double.NaN, double.NaN) : await memory();
-
-    foreach (var l in loops) l.Stop();
-    foreach (var p in pairs) p.Dispose();
-
-    var result = new Result(ready, stats, rss, heap);
+static Result Report(string name, int count, int ready, Stats stats, double elapsed, string generatorGc, long rssBytes, long heapBytes, double serverPause)
+{
+    var (rss, heap) = (rssBytes / (double)count, heapBytes / (double)count);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {(double.IsNaN(rss) ? "" : $"{rss / 1024,11:F1} KB {heap / 1024,8:F1} KB")}"));
-    return result;
+        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {rss / 1024,11:F1} KB {heap / 1024,8:F1} KB | {generatorGc}, server GC {serverPause:F0} ms paused"));
+    return new Result(ready, stats, rss, heap);
 }
 
 static async Task Warm(ServerProcess server, Args o)
 {
-    // One small round first, so start-up costs (JIT, first activations) are not counted as per-room memory.
-    var opts = o with { Seconds = 1 };
-    await RunPhaseQuiet(server, opts);
-    await WaitForNoConnections(server);
-}
-
-static async Task RunPhaseQuiet(ServerProcess server, Args o)
-{
-    var loop = new FrameLoop(99);
-    var pairs = Enumerable.Range(0, 20).Select(_ => new RoomPair(server.Uri, "warm", 2)).ToList();
-    foreach (var p in pairs) { loop.Add(p); p.Started = true; }
-    loop.Start();
-    var sw = Stopwatch.StartNew();
-    while (pairs.Any(p => !p.Ready && !p.Failed) && sw.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
-    loop.Exchanging = true;
-    await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
-    loop.Stop();
-    foreach (var p in pairs) p.Dispose();
+    // A round of every kind first, so that start-up costs (JIT tiers, first activations) land
+    // neither in the per-room memory nor in the latency of whichever phase happens to run first.
+    foreach (var make in new Func<Pair>[]
+             {
+                 () => new RoomPair(server.Uri, "warm", o.WritesPerSecond * 4),
+                 () => new RawRoomPair(server.Uri, o.WritesPerSecond * 4),
+                 () => new RelayPair(server.Uri, o.WritesPerSecond * 4),
+             })
+    {
+        var loop = new FrameLoop(99);
+        var pairs = Enumerable.Range(0, 100).Select(_ => make()).ToList();
+        foreach (var p in pairs) { loop.Add(p); p.Started = true; }
+        loop.Start();
+        var sw = Stopwatch.StartNew();
+        while (pairs.Any(p => !p.Ready && !p.Failed) && sw.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
+        loop.Exchanging = true;
+        await Task.Delay(TimeSpan.FromSeconds(4));
+        loop.Stop();
+        foreach (var p in pairs) p.Dispose();
+        await WaitForNoConnections(server);
+    }
 }
 
 static async Task WaitForNoConnections(ServerProcess server)
@@ -120,12 +124,12 @@ static async Task WaitForNoConnections(ServerProcess server)
 
 internal sealed record Result(int Ready, Stats Stats, double RssPerRoom, double HeapPerRoom);
 
-internal sealed record Args(int[] Steps, int Seconds, double WritesPerSecond, int Loops, int SetupSeconds, string ServerDll)
+internal sealed record Args(int[] Steps, int Seconds, double WritesPerSecond, int Loops, int SetupSeconds, string ServerDll, int Workers)
 {
     public static Args Parse(string[] args)
     {
         int[] steps = [100, 1000, 5000];
-        int seconds = 15, loops = 4, setup = 120;
+        int seconds = 15, loops = 4, setup = 120, workers = 1;
         double rate = 2;
         string? dll = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
@@ -139,10 +143,11 @@ internal sealed record Args(int[] Steps, int Seconds, double WritesPerSecond, in
                 case "--loops": loops = Math.Clamp(int.Parse(v), 1, 64); break;
                 case "--setup-seconds": setup = Math.Clamp(int.Parse(v), 5, 600); break;
                 case "--server-dll": dll = v; break;
+                case "--workers": workers = Math.Clamp(int.Parse(v), 1, 16); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
-        return new Args(steps, seconds, rate, loops, setup, dll ?? DefaultServerDll());
+        return new Args(steps, seconds, rate, loops, setup, dll ?? DefaultServerDll(), workers);
     }
 
     private static string DefaultServerDll()

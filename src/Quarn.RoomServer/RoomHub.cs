@@ -57,7 +57,9 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         return Reply.Ok;
     }
 
-    public Reply SetNickname(string? nickname)
+    public Reply SetNickname(string? nickname) => Told(HubNames.SetNickname, SetNicknameCore(nickname));
+
+    private Reply SetNicknameCore(string? nickname)
     {
         var (s, refused) = Check(false);
         if (s is null) return refused!;
@@ -130,7 +132,10 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         return reply.Error == RoomError.NotInRoom ? Reply.Ok : reply;
     }
 
-    public async Task<Reply> SetRoomProperties(Dictionary<string, PropertyValue?>? changes)
+    public async Task<Reply> SetRoomProperties(Dictionary<string, PropertyValue?>? changes) =>
+        Told(HubNames.SetRoomProperties, await SetRoomPropertiesCore(changes));
+
+    private async Task<Reply> SetRoomPropertiesCore(Dictionary<string, PropertyValue?>? changes)
     {
         if (!Validation.IsWrite(changes)) return Invalid;
         var (s, refused) = Check(false);
@@ -140,7 +145,10 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         return await grains.GetGrain<IRoomGrain>(room).SetRoomProperties(actor, s.ConnectionId, changes!.AsImmutable());
     }
 
-    public async Task<Reply> SetMemberProperties(int actor, Dictionary<string, PropertyValue?>? changes)
+    public async Task<Reply> SetMemberProperties(int actor, Dictionary<string, PropertyValue?>? changes) =>
+        Told(HubNames.SetMemberProperties, await SetMemberPropertiesCore(actor, changes));
+
+    private async Task<Reply> SetMemberPropertiesCore(int actor, Dictionary<string, PropertyValue?>? changes)
     {
         if (!Validation.IsWrite(changes)) return Invalid;
         var (s, refused) = Check(false);
@@ -150,7 +158,10 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         return await grains.GetGrain<IRoomGrain>(room).SetMemberProperties(own, s.ConnectionId, actor, changes!.AsImmutable());
     }
 
-    public async Task<Reply> SetRoomFlags(bool? open, bool? visible)
+    public async Task<Reply> SetRoomFlags(bool? open, bool? visible) =>
+        Told(HubNames.SetRoomFlags, await SetRoomFlagsCore(open, visible));
+
+    private async Task<Reply> SetRoomFlagsCore(bool? open, bool? visible)
     {
         var (s, refused) = Check(false);
         if (s is null) return refused!;
@@ -180,6 +191,17 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
             await Lobby(s).Unsubscribe(s.ConnectionId);
         }
         return Reply.Ok;
+    }
+
+    /// <summary>
+    /// Writes may be sent one way (no reply awaited), so a refusal is also pushed to the caller;
+    /// a caller that invoked the write gets it as the reply as well.
+    /// </summary>
+    private Reply Told(string request, Reply reply)
+    {
+        if (!reply.IsOk)
+            gateway.Enqueue(new Push { ConnectionId = Context.ConnectionId, Method = HubNames.RequestFailed, Request = request, Reason = reply });
+        return reply;
     }
 
     private Session? Me() => gateway.Find(Context.ConnectionId);

@@ -31,6 +31,7 @@ public sealed class RoomClient(RoomClientSettings settings) : RoomClientBase
         connection.On<int>(HubNames.MasterChanged, actor => PushMaster(gen, actor));
         connection.On<bool, bool>(HubNames.RoomFlagsChanged, (open, visible) => PushFlags(gen, open, visible));
         connection.On<Reply>(HubNames.Removed, _ => PushRemoved(gen));
+        connection.On<string, Reply>(HubNames.RequestFailed, (request, reply) => PushRequestFailed(gen, request, reply));
         connection.On<RoomListEntry[]>(HubNames.RoomList, list => PushRoomList(gen, list));
         connection.Closed += e =>
         {
@@ -86,9 +87,16 @@ public sealed class RoomClient(RoomClientSettings settings) : RoomClientBase
     {
         var c = _connection;
         if (c is null) return false;
-        // Invoked here, on the caller's thread, so requests leave in the order they were made.
-        _ = Complete(c.InvokeCoreAsync<Reply>(method, args), onReply, gen);
+        // Sent here, on the caller's thread, so requests leave in the order they were made.
+        if (onReply is null) _ = Observe(c.SendCoreAsync(method, args));
+        else _ = Complete(c.InvokeCoreAsync<Reply>(method, args), onReply, gen);
         return true;
+    }
+
+    private static async Task Observe(Task send)
+    {
+        // A one-way send fails only with the connection, which Closed reports.
+        try { await send; } catch (Exception) { }
     }
 
     private async Task Complete(Task<Reply> call, Action<Reply>? onReply, int gen)

@@ -171,19 +171,15 @@ public abstract class RoomClientBase : IRoomClient, IRoomWriter
     }
 
     bool IRoomWriter.SendRoomProperties(Room room, Dictionary<string, PropertyValue?> changes) =>
-        room == CurrentRoom && InRoom && Send(HubNames.SetRoomProperties, [changes], Failed(HubNames.SetRoomProperties));
+        room == CurrentRoom && InRoom && Send(HubNames.SetRoomProperties, [changes], null);
 
     bool IRoomWriter.SendMemberProperties(RoomMember member, Dictionary<string, PropertyValue?> changes) =>
         CurrentRoom is { } r && r.Member(member.Actor) == member && InRoom &&
-        Send(HubNames.SetMemberProperties, [member.Actor, changes], Failed(HubNames.SetMemberProperties));
+        Send(HubNames.SetMemberProperties, [member.Actor, changes], null);
 
     bool IRoomWriter.SendRoomFlags(Room room, bool? open, bool? visible) =>
-        room == CurrentRoom && InRoom && Send(HubNames.SetRoomFlags, [open, visible], Failed(HubNames.SetRoomFlags));
+        room == CurrentRoom && InRoom && Send(HubNames.SetRoomFlags, [open, visible], null);
 
-    private Action<Reply> Failed(string request) => r =>
-    {
-        if (!r.IsOk) Notify(l => l.OnRequestFailed(request, r.Error, r.Message ?? ""));
-    };
 
     // The transport: open and close a connection, and send one request whose reply must come back through Replied.
 
@@ -193,7 +189,11 @@ public abstract class RoomClientBase : IRoomClient, IRoomWriter
     /// <summary>Closes the connection; ends in <see cref="Closed"/>.</summary>
     private protected abstract void Close(int generation);
 
-    /// <summary>Sends a request in the order of the calls; false when there is no connection to send on.</summary>
+    /// <summary>
+    /// Sends a request in the order of the calls; false when there is no connection to send on.
+    /// Without <paramref name="onReply"/> nothing waits for a reply: writes are sent one way, and
+    /// the server reports only a refusal, as a RequestFailed push.
+    /// </summary>
     private protected abstract bool Transmit(string method, object?[] args, Action<Reply>? onReply, int generation);
 
     private protected virtual void KeepAliveChanged(bool on) { }
@@ -283,6 +283,11 @@ public abstract class RoomClientBase : IRoomClient, IRoomWriter
         r.IsVisible = visible;
         Notify(l => l.OnRoomFlagsChanged(open, visible));
     }));
+
+    private protected void PushRequestFailed(int gen, string request, Reply reply) => Post(gen, () =>
+    {
+        if (reply is { IsOk: false }) Notify(l => l.OnRequestFailed(request ?? "", reply.Error, reply.Message ?? ""));
+    });
 
     private protected void PushRemoved(int gen) => Post(gen, () => InRoomDo(_ => LeftRoom()));
 

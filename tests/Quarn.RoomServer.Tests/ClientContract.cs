@@ -92,6 +92,24 @@ public abstract class ClientContract
     }
 
     [Fact]
+    public async Task A_write_the_service_refuses_is_reported_and_not_relayed()
+    {
+        var v = ServerFixture.NewVersion();
+        await using var a = await Connect(v);
+        await using var b = await Connect(v);
+        await a.Enter(c => c.CreateRoom(null, Opts.Room()));
+        await b.Enter(c => c.JoinRoom(a.Room.Name));
+        // Each write is within bounds; the third would take the table past its key limit.
+        for (var batch = 0; batch < 3; batch++)
+            Assert.True(a.Me.SetProperties(Enumerable.Range(batch * 12, 12).ToDictionary(n => "k" + n, n => (PropertyValue?)n)));
+        await a.WaitFor("RequestFailed:SetMemberProperties:TableFull");
+        Assert.True(a.Me.SetProperty("Turn", 1));
+        await b.Until(() => b.Room.Member(1)!.Properties.ContainsKey("Turn"), "the next write");
+        Assert.Equal(25, b.Room.Member(1)!.Properties.Count);
+        Assert.False(b.Room.Member(1)!.Properties.ContainsKey("k24"));
+    }
+
+    [Fact]
     public async Task Random_join_honours_the_lobby_filter_and_the_lobby_lists_only_visible_rooms()
     {
         var v = ServerFixture.NewVersion();

@@ -89,6 +89,28 @@ public sealed class LifecycleTests(ServerFixture fx) : IClassFixture<ServerFixtu
     }
 
     [Fact]
+    public async Task A_rejoin_from_a_new_connection_takes_over_from_the_old_one()
+    {
+        var v = ServerFixture.NewVersion();
+        var (a, b, name) = await Pair(v, playerTtl: 60_000);
+        await using var _b = b;
+        var auth = b.Client.Auth!;
+        await using var again = await TestClient.Connected(fx.Uri, v, auth.UserId, auth.Secret);
+        Assert.Equal(RoomError.None, await again.Enter(c => c.RejoinRoom(name)));
+        Assert.Equal(2, again.Me.Actor);
+
+        // The old connection is told it is out, and its end no longer touches the member.
+        await b.WaitFor("LeftRoom");
+        Assert.False(b.Client.InRoom);
+        await b.Disconnect();
+        Assert.True(again.Me.SetProperty("Turn", 8));
+        await a.Until(() => a.Room.Member(2)!.Properties.ContainsKey("Turn"), "write from the new connection");
+        Assert.False(a.Room.Member(2)!.IsInactive);
+        Assert.DoesNotContain("Inactive:2", a.Events);
+        await a.DisposeAsync();
+    }
+
+    [Fact]
     public async Task Without_a_player_time_to_live_a_lost_member_is_removed_at_once()
     {
         var v = ServerFixture.NewVersion();

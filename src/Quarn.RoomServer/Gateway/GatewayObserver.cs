@@ -100,6 +100,7 @@ internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory gr
         HubNames.MasterChanged => [p.Actor],
         HubNames.RoomFlagsChanged => [p.Flag, p.Flag2],
         HubNames.Removed => [p.Reason],
+        HubNames.RequestFailed => [p.Request, p.Reason],
         HubNames.RoomList => [p.List],
         _ => [],
     };

@@ -54,6 +54,8 @@ public sealed record Push
     /// <summary>The room key, for pushes that end a connection's membership.</summary>
     [Id(9)] public string? RoomKey { get; init; }
     [Id(10)] public Reply? Reason { get; init; }
+    /// <summary>The refused request, for <see cref="HubNames.RequestFailed"/>.</summary>
+    [Id(11)] public string? Request { get; init; }
 }
 
 /// <summary>One per gateway: queues pushes for the connections it holds.</summary>
@@ -71,7 +73,6 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<Reply> SetRoomProperties(int actor, string connectionId, Immutable<Dictionary<string, PropertyValue?>> changes);
     Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Immutable<Dictionary<string, PropertyValue?>> changes);
     Task<Reply> SetFlags(int actor, string connectionId, bool? open, bool? visible);
-    Task<int> GetMemberCount();
 }
 
 /// <summary>One per game version: the visible rooms, for random joins and room lists.</summary>

@@ -43,8 +43,6 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
 
     private static EnterResult Fail(RoomError error, string message) => new(new Reply(error, message), 0);
 
-    public Task<int> GetMemberCount() => Task.FromResult(_exists ? _members.Count : -1);
-
     public async Task<EnterResult> Enter(EnterRequest r)
     {
         if (!_exists)
@@ -90,9 +88,10 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         _members.Add(member);
         StopEmptyTimer();
         if (_master == 0) _master = member.Actor;
+        // The lobby first: by the time anyone hears of the entry, the listing shows it.
+        await UpdateListing();
         await Notify(Others(member), m => Push(m, HubNames.MemberEntered, p => p with { Member = member.Info(_options.PublishUserIds) }));
         await Notify([member], m => Push(m, HubNames.Joined, p => p with { Snapshot = Snapshot(member) }));
-        await UpdateListing();
         return new(Reply.Ok, member.Actor);
     }
 
@@ -137,8 +136,8 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
             await Notify(Others(member), m => Push(m, HubNames.MemberEntered, p => p with { Member = member.Info(_options.PublishUserIds) }));
         if (masterChanged)
             await Notify(Others(member), m => Push(m, HubNames.MasterChanged, p => p with { Actor = _master }));
-        await Notify([member], m => Push(m, HubNames.Joined, p => p with { Snapshot = Snapshot(member) }));
         await UpdateListing();
+        await Notify([member], m => Push(m, HubNames.Joined, p => p with { Snapshot = Snapshot(member) }));
         return member.Actor;
     }
 

@@ -4,7 +4,9 @@ namespace Quarn.Rooms.InMemory;
 
 /// <summary>
 /// A room client of an <see cref="InMemoryRoomService"/>: the same state machine and the same
-/// queued notifications as <see cref="RoomClient"/>, with no network in between.
+/// queued notifications as <see cref="RoomClient"/>, with no network in between. There is no
+/// background connection to keep alive, so <see cref="RoomClientBase.KeepAliveInBackground"/> changes nothing here;
+/// <see cref="InMemoryRoomService.Drop"/> stands in for a lost connection.
 /// </summary>
 public sealed class InMemoryRoomClient(InMemoryRoomService service) : RoomClientBase
 {
@@ -56,7 +58,9 @@ public sealed class InMemoryRoomClient(InMemoryRoomService service) : RoomClient
     private protected override bool Transmit(string method, object?[] args, Action<Reply>? onReply, int gen)
     {
         if (!_open) return false;
-        Replied(gen, onReply, service.Handle(this, method, Copy(args)));
+        var reply = service.Handle(this, method, Copy(args));
+        if (onReply is not null) Replied(gen, onReply, reply);
+        else if (!reply.IsOk) PushRequestFailed(gen, method, reply);
         return true;
     }
 

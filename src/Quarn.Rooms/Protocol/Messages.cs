@@ -30,6 +30,8 @@ public static class HubNames
     public const string RoomFlagsChanged = "RoomFlagsChanged";
     public const string Removed = "Removed";
     public const string RoomList = "RoomList";
+    /// <summary>A write sent without waiting for its reply was refused: (request name, reply).</summary>
+    public const string RequestFailed = "RequestFailed";
 }
 
 /// <summary>First call on a new connection: who is speaking, and for which game version.</summary>

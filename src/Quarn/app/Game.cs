@@ -72,12 +72,13 @@ public partial class Game : ISoundVolumes
 
     /// <summary>
     /// Builds the controller on the machine's services; also points the text table at the
-    /// device language and the configured web site.
+    /// device language, the configured web site and the log.
     /// </summary>
     public Game(Platform platform, IKeyValueStore store)
         : this(store, (platform ?? throw new ArgumentNullException(nameof(platform))).Settings,
             platform.Clock, platform.Logs, platform.DataDirectory)
     {
+        Cns.Log = Logs.CreateLogger("Quarn.Cns");
         Cns.DeviceLanguage = Cns.LanguageNameOf(platform.DeviceLanguage);
         Cns.Configure(platform.Settings);
     }

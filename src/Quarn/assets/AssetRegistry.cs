@@ -49,6 +49,6 @@ public static class AssetRegistry
         var bounds = picture.CullRect;
         // A picture that draws nothing (an empty slot) still needs a size to be laid out by.
         if (bounds.Width <= 0 || bounds.Height <= 0) bounds = new SKRect(0, 0, 1, 1);
-        return Sprite.FromPicture(picture, bounds, shortName ?? name);
+        return new CachedPictureSprite(shortName ?? name, picture, bounds);
     }
 }

@@ -41,7 +41,6 @@ public static class BoardScene
 
         var frame = new Panel("BoardFrame", PanelStyle.Teal) { CornerRadius = 18, RaycastTarget = false };
         frame.SetParent(scene);
-        frame.AddBehaviour(new SquareFit(0.86f));
 
         var grid = new GridLayout("Board")
         {
@@ -54,6 +53,7 @@ public static class BoardScene
         grid.SetParent(frame);
         grid.AddBehaviour(new CellFit(grid, 5));
 
+        var values = new List<Label>();
         var cells = new View[25];
         for (var i = 0; i < 25; i++)
         {
@@ -84,19 +84,22 @@ public static class BoardScene
             };
             value.Stretch(4, 4, 8, 2);
             value.SetParent(cell);
+            values.Add(value);
         }
+        grid.AddBehaviour(new ValueSize(grid, values));
 
-        ScoreLabel(scene, "MyScore", "YOU", "61", new SKColor(0x6F, 0xD6, 0xF0), 0.08f);
-        ScoreLabel(scene, "OpScore", "COM", "-6", new SKColor(0xFF, 0x9A, 0x84), 0.92f);
+        var my = ScoreLabel(scene, "MyScore", "YOU", "61", new SKColor(0x6F, 0xD6, 0xF0));
+        var op = ScoreLabel(scene, "OpScore", "COM", "-6", new SKColor(0xFF, 0x9A, 0x84));
+        scene.AddBehaviour(new SceneFit(frame, my, op));
         return scene;
     }
 
     private static Sprite? Sprite(ResourceRegistry res, string name) => res.TryGetSprite(name, out var s) ? s : null;
 
-    private static void ScoreLabel(View scene, string name, string who, string score, SKColor color, float x)
+    private static View ScoreLabel(View scene, string name, string who, string score, SKColor color)
     {
         var box = new Panel(name, PanelStyle.Teal) { CornerRadius = 16, RaycastTarget = false };
-        box.Place(x, 0.12f, 150, 104);
+        box.Place(0, 0, 150, 104);
         box.SetParent(scene);
         var whoLabel = new Label("Who", who, 22) { Bold = true, Align = TextAlign.Center, Wrap = false, Color = Palette.GoldLight };
         whoLabel.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
@@ -105,18 +108,53 @@ public static class BoardScene
         whoLabel.SetParent(box);
         var value = new Label("Score", score, 46) { Bold = true, Align = TextAlign.Center, Wrap = false, Color = color, ShadowColor = new SKColor(0, 0, 0, 0x80) };
         value.Stretch(8, 36, 8, 8);
+        value.BestFit = true;
+        value.MinFontSize = 14;
         value.SetParent(box);
+        return box;
     }
 
-    /// <summary>Keeps the board square and as large as the scene allows.</summary>
-    private sealed class SquareFit(float share) : Behaviour
+    /// <summary>
+    /// Keeps the board square and as large as the scene allows, with the score labels beside it on a
+    /// wide table and above it on a narrow one, never over it.
+    /// </summary>
+    private sealed class SceneFit(View board, View my, View op) : Behaviour
     {
         protected override void Update(float dt)
         {
-            var v = Owner!;
-            var room = v.Parent?.Size ?? Vector2.Zero;
-            var side = MathF.Max(50, MathF.Min(room.X, room.Y) * share);
-            v.Place(0.5f, 0.5f, side, side);
+            var room = Owner!.Size;
+            var bw = Math.Clamp(room.X * 0.14f, 110f, 160f);
+            var bh = bw * 0.7f;
+            var beside = room.X - 2 * bw - 64 >= room.Y * 0.7f;
+            float side;
+            if (beside)
+            {
+                side = MathF.Max(50, MathF.Min(room.Y * 0.88f, room.X - 2 * bw - 64));
+                board.Place(0.5f, 0.5f, side, side);
+                my.Place(0.5f, 0.5f, bw, bh, -(side / 2 + 16 + bw / 2), -side / 2 + bh / 2);
+                op.Place(0.5f, 0.5f, bw, bh, side / 2 + 16 + bw / 2, -side / 2 + bh / 2);
+            }
+            else
+            {
+                side = MathF.Max(50, MathF.Min(room.X * 0.92f, room.Y - bh - 36));
+                board.Place(0.5f, 1f, side, side, 0, -12);
+                my.Place(0.5f, 0f, bw, bh, -side / 2 + bw / 2, 12);
+                op.Place(0.5f, 0f, bw, bh, side / 2 - bw / 2, 12);
+            }
+        }
+    }
+
+    /// <summary>The small numbers of the cells follow the cell size.</summary>
+    private sealed class ValueSize(GridLayout grid, List<Label> labels) : Behaviour
+    {
+        private float _size;
+
+        protected override void Update(float dt)
+        {
+            var size = MathF.Round(Math.Clamp(grid.CellSize.X * 0.19f, 9f, 28f));
+            if (size == _size) return;
+            _size = size;
+            foreach (var l in labels) l.FontSize = size;
         }
     }
 

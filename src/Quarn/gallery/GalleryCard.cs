@@ -55,11 +55,26 @@ internal sealed class GalleryCard : VerticalLayout
         return Row(g, cellHeight);
     }
 
+    private PlateCache? _plate;
+    private readonly SKPaint _blit = new();
+
     protected override void Draw(SKCanvas canvas, DrawContext context)
     {
-        var r = context.Rect;
-        var a = context.Alpha;
-        Paints.DropShadow(canvas, r, 20, 12, 6, Palette.Shadow, a);
+        _plate ??= new PlateCache(Paint, 12);
+        _blit.Color = SKColors.White.WithAlpha(context.Alpha);
+        _plate.Draw(canvas, context.Rect, context.Alpha < 0.999f ? _blit : null);
+    }
+
+    protected override void OnDestroy()
+    {
+        _plate?.Dispose();
+        _blit.Dispose();
+    }
+
+    private void Paint(SKCanvas canvas, SKRect r)
+    {
+        const float a = 1f;
+        Paints.DropShadow(canvas, r, 20, 10, 6, Palette.Shadow, a);
         canvas.DrawRoundRect(r, 20, 20, Paints.Fill(_gradient.Get(r, new SKColor(0xFB, 0xF6, 0xE8), Palette.IvoryShade), a));
         Paints.RoundRectStroke(canvas, r, 20, Palette.Gold, 2.5f, a);
     }

@@ -200,6 +200,17 @@ public sealed partial class GalleryScreen : View
             var side = MathF.Max(20, (w - maxWidth) / 2);
             var p = new Padding(side, 12, side, 40);
             if (column.Padding != p) column.Padding = p;
+
+            // Cards scrolled out of sight are not drawn at all. Alpha, not Active: the column still lays them out.
+            var top = view.Offset.Y - 40;
+            var bottom = view.Offset.Y + view.Viewport.Size.Y + 40;
+            for (var i = 0; i < column.ChildCount; i++)
+            {
+                var card = column.GetChild(i);
+                var cardTop = card.AnchoredPosition.Y - card.Pivot.Y * card.Size.Y;
+                var visible = cardTop < bottom && cardTop + card.Size.Y > top;
+                card.Alpha = visible ? 1f : 0f;
+            }
         }
     }
 
@@ -222,10 +233,26 @@ internal sealed class GalleryBackdrop : View
         IgnoreLayout = true;
     }
 
+    private PlateCache? _plate;
+    private bool _platePortrait;
+
     protected override void Draw(SKCanvas canvas, DrawContext context)
     {
-        var r = context.Rect;
-        var a = context.Alpha;
+        var portrait = context.Root.IsPortrait;
+        if (_plate == null || portrait != _platePortrait)
+        {
+            _plate?.Dispose();
+            _plate = new PlateCache((c, r) => Paint(c, r, portrait), opaque: true);
+            _platePortrait = portrait;
+        }
+        _plate.Draw(canvas, context.Rect, context.Alpha < 0.999f ? Paints.Fill(SKColors.White, context.Alpha) : null);
+    }
+
+    protected override void OnDestroy() => _plate?.Dispose();
+
+    private void Paint(SKCanvas canvas, SKRect r, bool portrait)
+    {
+        const float a = 1f;
         canvas.DrawRect(r, Paints.Fill(_sky.Get(r, new SKColor(0x0B, 0x18, 0x2A), new SKColor(0x0A, 0x30, 0x3A)), a));
         var stroke = Paints.Stroke(Palette.Gold, 1f, 0.05f * a);
         for (var x = r.Left - r.Height; x < r.Right; x += 64)
@@ -234,6 +261,6 @@ internal sealed class GalleryBackdrop : View
             canvas.DrawLine(x + r.Height, r.Top, x, r.Bottom, stroke);
         }
         // The header bar.
-        canvas.DrawRect(new SKRect(r.Left, r.Top, r.Right, r.Top + (context.Root.IsPortrait ? 164 : 104)), Paints.Fill(new SKColor(0x05, 0x0C, 0x18), 0.55f * a));
+        canvas.DrawRect(new SKRect(r.Left, r.Top, r.Right, r.Top + (portrait ? 164 : 104)), Paints.Fill(new SKColor(0x05, 0x0C, 0x18), 0.55f * a));
     }
 }

@@ -10,4 +10,11 @@ public readonly record struct DialogSituation(QuarnGame? Quarn, bool OnlineMode,
     public static DialogSituation None => default;
 
     public bool HasMatch => Quarn != null;
+
+    /// <summary>The controller's situation; <paramref name="waitJoin"/> is the online controller's "waiting for the opponent to join".</summary>
+    public static DialogSituation Of(Game game, bool waitJoin = false)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        return new DialogSituation(game.Quarn, game.onlineMode, waitJoin, game.State >= Status.Stundby);
+    }
 }

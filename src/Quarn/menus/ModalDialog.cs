@@ -27,6 +27,13 @@ public sealed class ModalDialog : View
     /// </summary>
     public static Func<View, DialogSituation>? situation { get; set; }
 
+    /// <summary>The app controller the dialogs read; <paramref name="waitJoin"/> asks the online controller whether it waits for the opponent.</summary>
+    public static void UseController(Game game, Func<bool>? waitJoin = null)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        situation = _ => DialogSituation.Of(game, waitJoin?.Invoke() ?? false);
+    }
+
     // Dialogs still open, in the order they were opened; only the newest answers the back key.
     private static readonly List<ModalDialog> s_open = new();
 

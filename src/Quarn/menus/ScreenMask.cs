@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Services;
 using Quarn.Ui;
 using Quarn.Ui.Drawing;
 using Quarn.Ui.Input;
@@ -59,7 +60,7 @@ public sealed class ScreenMask : Image
     {
         UiLog.Write("ScreenMask");
         SetAsFirstSibling();
-        Color = SKColors.Black.WithAlpha(0.3f);
+        Color = SKColors.Black.WithAlpha(Cns.WindowOutsideTransparency);
         Follow();
     }
 

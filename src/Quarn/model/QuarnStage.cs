@@ -29,13 +29,12 @@ public sealed class QuarnStage : IEquatable<QuarnStage>, IRecordText
         opHands = source.opHands is null ? null : new QuarnHands(source.opHands);
     }
 
-    /// <summary>Keeps the given instances, without copying.</summary>
-    public QuarnStage(string? name, int size, Position[] stones, QuarnHands? myHands, QuarnHands? opHands)
+    /// <summary>Keeps the given instances, without copying; no stone list means no stones.</summary>
+    public QuarnStage(string? name, int size, Position[]? stones, QuarnHands? myHands, QuarnHands? opHands)
     {
-        ArgumentNullException.ThrowIfNull(stones);
         this.name = name;
         this.size = size;
-        this.stones = stones;
+        this.stones = stones ?? [];
         this.myHands = myHands;
         this.opHands = opHands;
     }

@@ -126,6 +126,17 @@ public static partial class Cns
         t[Nam.PlayStoreReviewURL] = "market://details?id=" + package;
     }
 
+    /// <summary>The text of the key in the current locale.</summary>
+    public static string S(Nam nam) => str[locale][nam];
+
+    /// <summary>The text of the key in the given locale.</summary>
+    public static string S(int locale, Nam nam)
+    {
+        if ((uint)locale >= LocaleCount)
+            throw new ArgumentOutOfRangeException(nameof(locale), locale, "No such locale.");
+        return str[locale][nam];
+    }
+
     /// <summary>The texts of the keys in the current locale, joined without separator.</summary>
     public static string S(params Nam[] nams) => S(locale, nams);
 

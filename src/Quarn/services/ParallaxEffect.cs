@@ -26,8 +26,14 @@ public sealed class ParallaxEffect : Behaviour
     /// <summary>The gyroscope, or what stands in for it. Without one nothing ever moves.</summary>
     public static ITiltSource? gyro { get; set; }
 
-    /// <summary>The player's tilt setting (the preferences' gyroEffect); no gyroscope movement starts while it is off.</summary>
+    /// <summary>The app controller, whose preferences hold the tilt setting.</summary>
+    public static Game? game { get; set; }
+
+    /// <summary>Replaces the preferences' tilt setting (the gallery's switch); null reads the controller's.</summary>
     public static Func<bool>? gyroEffect { get; set; }
+
+    /// <summary>The player's tilt setting; no gyroscope movement starts while it is off.</summary>
+    public static bool GyroEffectOn => gyroEffect?.Invoke() ?? game?.preferences.gyroEffect ?? false;
 
     /// <summary>Read: some view uses the gyroscope. Write: count a user in or out, switching the gyroscope with the count.</summary>
     public static bool gyroEnabled
@@ -60,6 +66,7 @@ public sealed class ParallaxEffect : Behaviour
         firstRotationRate = Vector3.Zero;
         gyro = null;
         gyroEffect = null;
+        game = null;
     }
 
     // ---- per-view settings ----
@@ -178,7 +185,7 @@ public sealed class ParallaxEffect : Behaviour
         }
 
         var r = g.RotationRate;
-        if (!detection && r != firstRotationRate && (gyroEffect?.Invoke() ?? false))
+        if (!detection && r != firstRotationRate && GyroEffectOn)
         {
             detection = true;
             ShowPanels();

@@ -187,6 +187,7 @@ internal sealed class SplashBackdrop : View
 internal sealed class SplashLogo : View
 {
     private const string Word = "QUARN";
+    private static readonly string[] PieceNames = ArtBook.StackValues.Select(v => $"Piece/My/{v}").ToArray();
     private SKPath? _path;
     private SKRect _pathFor;
     private SKShader? _gold;
@@ -263,9 +264,14 @@ internal sealed class SplashLogo : View
         var px = r.MidX - rowW / 2;
         var py = ruleY + r.Height * 0.06f;
         if (a < 0.999f) canvas.SaveLayer(Paints.Fill(SKColors.White, a));
-        foreach (var v in values)
+        var res = context.Root.Resources;
+        for (var i = 0; i < values.Count; i++)
         {
-            ArtBook.Draw(canvas, $"Piece/My/{v}", new SKRect(px, py, px + pieceSize, py + pieceSize));
+            var name = PieceNames[i];
+            var dest = new SKRect(px, py, px + pieceSize, py + pieceSize);
+            // The registered sprites keep a bitmap; replaying the recording each frame costs far more.
+            if (res.TryGetSprite(name, out var sprite) && sprite != null) sprite.Draw(canvas, dest, null);
+            else ArtBook.Draw(canvas, name, dest);
             px += pieceSize + gap;
         }
         if (a < 0.999f) canvas.Restore();

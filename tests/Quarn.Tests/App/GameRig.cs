@@ -14,10 +14,10 @@ internal sealed class GameRig
     public QuarnPrefs Prefs => new(Store, Fixtures.Cipher(Pair));
 
     /// <summary>A controller on what the store has committed so far.</summary>
-    public Game Start(string version = "20", bool load = true)
+    public Game Start(string version = "20", bool load = true, LogCapture? logs = null)
     {
         Store = Store.Reopen();
-        var g = new Game(Store, Fixtures.Settings(Pair)) { version = version };
+        var g = new Game(Store, Fixtures.Settings(Pair), logs: logs) { version = version };
         if (load)
             g.gameLoad(true, true, true);
         return g;

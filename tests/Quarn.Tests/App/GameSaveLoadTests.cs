@@ -221,8 +221,15 @@ public sealed class GameSaveLoadTests
         _rig.Store.SetString(key, damaged);
         _rig.Store.Flush();
         var logKeys = _rig.LogKeys.ToList();
+        string? plain = _rig.Prefs.GetString(key);
 
-        var g = _rig.Start();
+        var logs = new LogCapture();
+        var g = _rig.Start(logs: logs);
+        // Warned about, by key, without the value, the text behind it or the cipher key.
+        Assert.Contains(logs.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Text.Contains(key, StringComparison.Ordinal));
+        Assert.DoesNotContain(logs.Lines, l => l.Text.Contains(damaged, StringComparison.Ordinal)
+            || (!string.IsNullOrEmpty(plain) && plain.Length > 8 && l.Text.Contains(plain, StringComparison.Ordinal))
+            || l.Text.Contains(_rig.Pair.Key, StringComparison.Ordinal) || l.Text.Contains(_rig.Pair.IV, StringComparison.Ordinal));
 
         bool versionLost = key == Game.VersionPrefkey;
         bool prefsLost = versionLost || key == Game.PreferencesPrefkey;

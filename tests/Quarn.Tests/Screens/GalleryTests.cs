@@ -163,6 +163,27 @@ public sealed class GalleryTests : IDisposable
         Assert.True(toast.IsDestroyed);
     }
 
+    [Fact]
+    public void The_splash_plays_over_the_gallery_and_a_click_ends_it()
+    {
+        var (host, _, gallery, _) = Start(1280, 800);
+        using var _h = host;
+        gallery.ShowTab(4);
+        host.Wait(GalleryScreen.SettleTime + 0.2f);
+        Click(host, gallery.FindButton("Play the splash")!);
+        Assert.NotNull(gallery.SplashOverlay);
+        host.Wait(1f);
+        Shot(host, "gallery-splash-1280x800.png");
+        using (var bmp = host.Screenshot())
+            Assert.True(Variety(bmp, new SKRectI(300, 200, 980, 450)) > 20, "the logo should be on screen");
+        host.Click(640, 400);
+        host.Wait(1.1f);
+        Assert.Null(gallery.SplashOverlay);
+        // The gallery takes clicks again.
+        Click(host, gallery.Tabs[0]);
+        Assert.Equal(0, gallery.CurrentTab);
+    }
+
     private static void Click(HeadlessHost host, View v)
     {
         var p = v.Position;

@@ -56,6 +56,34 @@ public sealed class ModalDialogTests : IDisposable
         Assert.True(ModalDialog.ChoosePanel(s, info, scroll) == expected, because);
     }
 
+    public static TheoryData<string, Ptype?, Status, bool, bool, int, string?> ControllerCases() => new()
+    {
+        { "title screen, no match", null, Status.Title, false, false, 2, null },
+        { "computer match being set up", Ptype.Computer, Status.Stundby, false, false, 0, "comMask" },
+        { "computer match running", Ptype.Computer, Status.Started, false, false, 0, "comMask" },
+        { "face to face, resumed before set-up", Ptype.FaceToFace, Status.Resume, false, false, 0, "f2fMask" },
+        { "remote match running", Ptype.Friend, Status.Started, false, false, 0, "rmtMask" },
+        { "remote match loaded, not yet set up", Ptype.Anyone, Status.Resume, false, false, 1, null },
+        { "waiting for the remote opponent", Ptype.Anyone, Status.Waiting, true, false, 1, null },
+        { "match, information asked", Ptype.Computer, Status.Started, false, true, 2, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControllerCases))]
+    public void Dialog_reads_its_look_from_the_controller(string because, Ptype? opponent, Status state, bool waitJoin, bool info, int panel, string? mask)
+    {
+        using var rig = new ScreenRig(640, 400);
+        var game = new Game(new Quarn.Storage.MemoryKeyValueStore(), Quarn.Tests.Storage.Fixtures.Settings(Quarn.Tests.Storage.Fixtures.NewKeyPair()));
+        if (opponent is { } type) game.Quarn = Match(type);
+        game.State = state;
+        ModalDialog.UseController(game, () => waitJoin);
+        var d = ModalDialog.make(rig.Frame, "Title\nMessage", info: info);
+        rig.Host.RunFrames(1);
+        Assert.True(panel == d.panel, $"{because}: panel {d.panel}");
+        Assert.Same(game.Quarn, d.Quarn);
+        Assert.Equal(mask, d.maskPanel?.Sprite?.Name.Split('/').Last());
+    }
+
     [Theory]
     [InlineData("Aborted\nRemote match aborted.", "Aborted", "Remote match aborted.")]
     [InlineData("No line break at all", "", "No line break at all")]

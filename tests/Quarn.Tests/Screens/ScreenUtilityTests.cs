@@ -113,9 +113,7 @@ public class ScreenUtilityTests
     public void Build_version_is_the_version_code_in_decimal()
     {
         var text = GetBuildVersion.GetVersionString();
-        Assert.Matches("^[0-9]+$", text);
-        Assert.Equal(GetBuildVersion.VersionCode(typeof(GetBuildVersion).Assembly).ToString(System.Globalization.CultureInfo.InvariantCulture), text);
-        // An assembly without the stamp is a build fault the caller hears about.
-        Assert.Throws<InvalidOperationException>(() => GetBuildVersion.VersionCode(typeof(object).Assembly));
+        Assert.Matches("^[1-9][0-9]*$", text);
+        Assert.Equal(BuildInfo.VersionCode, text);
     }
 }

@@ -20,4 +20,18 @@ public sealed class DataFolderLockTests : IDisposable
         using var again = DataFolderLock.Acquire(_dir.Path);
         Assert.Equal(Path.GetFullPath(_dir.Path), again.Directory);
     }
+
+    [Fact]
+    public void Opening_the_data_folder_takes_the_lock_before_the_store()
+    {
+        using (var first = DataFolder.Open(_dir.Path))
+        {
+            first.Store.SetString("k", "v");
+            first.Store.Flush();
+            Assert.Throws<DataFolderInUseException>(() => DataFolder.Open(_dir.Path));
+            Assert.Equal("v", first.Store.GetString("k"));
+        }
+        using var again = DataFolder.Open(_dir.Path);
+        Assert.Equal("v", again.Store.GetString("k"));
+    }
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Microsoft.Extensions.Configuration;
+using Quarn.Storage;
+using Quarn.Tests.Storage;
+using Quarn.Ui.Audio;
+using Quarn.Ui.Hosting;
+
+namespace Quarn.Tests.App;
+
+[Collection("App statics")]
+public sealed class GamePlatformTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly string _device = Cns.DeviceLanguage;
+
+    public void Dispose()
+    {
+        Cns.DeviceLanguage = _device;
+        Cns.Configure(Fixtures.NoSettings());
+        Cns.Locale = 0;
+        _dir.Dispose();
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    private sealed class NoTilt : ITiltSource
+    {
+        public bool Enabled { get; set; }
+        public Vector3 RotationRate => Vector3.Zero;
+    }
+
+    [Fact]
+    public void On_the_machine_the_key_is_kept_in_the_data_folder_and_the_texts_follow_the_device()
+    {
+        var platform = new Platform
+        {
+            Clipboard = new MemoryClipboard(),
+            UrlOpener = new NoBrowser(),
+            Tilt = new NoTilt(),
+            Audio = new SilentAudioDevice(),
+            Settings = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["Web:Site"] = "https://site.test" }).Build(),
+            DataDirectory = _dir.Path,
+            DeviceLanguage = "ja-JP",
+        };
+        using (var folder = DataFolder.Open(platform.DataDirectory))
+        {
+            var g = new Game(platform, folder.Store);
+            g.gameLoad(true, true, true);
+            g.preferences.coin = 42;
+            Assert.True(g.gameSave(true, true, true));
+            Cns.Locale = -1;
+            Assert.Equal(1, Cns.Locale);
+            Assert.Equal("https://site.test/QUARN/jp/Rules/", Cns.S(Cns.Nam.onlineRuleURL));
+        }
+        Assert.True(File.Exists(_dir.File(StoreKeys.FileName)));
+
+        using var again = DataFolder.Open(platform.DataDirectory);
+        var restarted = new Game(platform, again.Store);
+        restarted.gameLoad(true, true, true);
+        Assert.Equal(42, restarted.preferences.coin);
+    }
+}
