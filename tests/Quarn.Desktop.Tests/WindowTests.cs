@@ -217,6 +217,33 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [Fact]
+    public void The_gallery_runs_in_the_window()
+    {
+        if (!_x.Require(_out)) return;
+        var env = Env("none");
+        env.Remove("QUARN_Diagnostics__Driver");
+        using var exe = Exe.Start(["--gallery", "--data-dir", _dir.Path, "--size", "1000x700", "--log-level", "information"], env);
+        var win = _x.WaitForWindow("QUARN", exe);
+        var (wx, wy, _, _) = _x.Geometry(win);
+        // Past the start-up backdrop (teal and gold only): the gallery's light cards fill much of the window.
+        using (ScreenshotWhen(s =>
+               {
+                   var light = 0;
+                   for (var y = wy; y < wy + 700; y += 10)
+                       for (var x = wx; x < wx + 1000; x += 10)
+                       {
+                           var c = s.GetPixel(x, y);
+                           if (c.Red > 200 && c.Green > 200 && c.Blue > 170) light++;
+                       }
+                   return light > 1000;
+               }, "the gallery on screen", "window-gallery.png"))
+        {
+        }
+        _x.RequestClose(win);
+        Assert.Equal(0, exe.WaitForExit(30));
+    }
+
+    [Fact]
     public void A_terminate_signal_closes_the_window_cleanly_and_keeps_its_placement()
     {
         if (!_x.Require(_out)) return;

@@ -60,10 +60,12 @@ internal sealed class InputMapper
         frame.WheelX = raw.WheelX;
         frame.WheelY = raw.WheelY;
 
+        Span<char> utf16 = stackalloc char[2];
         foreach (var cp in raw.Chars)
         {
-            if (cp < 0x20 || cp == 0x7F || (cp >= 0x80 && cp < 0xA0) || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
-            frame.Text.Append(char.ConvertFromUtf32(cp));
+            // Control characters are keys, not text; lone surrogates and out-of-range values are dropped.
+            if (!System.Text.Rune.TryCreate(cp, out var rune) || System.Text.Rune.IsControl(rune)) continue;
+            frame.Text.Append(utf16[..rune.EncodeToUtf16(utf16)]);
         }
 
         // Shortcuts: Ctrl counts when held now or pressed earlier in the same poll (fast synthetic chords).
