@@ -40,6 +40,12 @@ public class Button : Selectable
 
     internal readonly GradientCache Gradient = new();
 
+    // One bitmap per state, so hovering back and forth paints nothing new.
+    internal readonly ChromeCache Chrome = new(4);
+    internal Action<SKCanvas, SKRect>? ChromePainter;
+
+    protected override void OnDestroy() => Chrome.Dispose();
+
     public event Action? Click;
 
     protected internal override bool OnClick(PointerEvent e)
@@ -117,6 +123,18 @@ public class ButtonLook
             sprite.Draw(canvas, rect, a < 0.999f ? Paints.Fill(SKColors.White, a) : null);
             return;
         }
+        // Shadow, glow, gradient and rims are kept per state: blurring them every frame is the costliest part of a button.
+        b.ChromePainter ??= (c, r) => b.Look.PaintBody(c, b, r, b.State);
+        b.Chrome.Draw(canvas, rect, ChromeMargin, this, (long)state, b.ChromePainter, a);
+    }
+
+    /// <summary>Room around the rectangle that the shadow and the hover glow reach into.</summary>
+    private const float ChromeMargin = 24;
+
+    /// <summary>Paints the body for a state at full opacity (kept as a bitmap by the button).</summary>
+    protected internal virtual void PaintBody(SKCanvas canvas, Button b, SKRect rect, SelectState state)
+    {
+        const float a = 1f;
         var pressed = state == SelectState.Pressed;
         var body = rect;
         if (pressed) body.Offset(0, 2);

@@ -55,21 +55,13 @@ internal sealed class GalleryCard : VerticalLayout
         return Row(g, cellHeight);
     }
 
-    private PlateCache? _plate;
-    private readonly SKPaint _blit = new();
+    private readonly ChromeCache _plate = new();
+    private Action<SKCanvas, SKRect>? _paint;
 
     protected override void Draw(SKCanvas canvas, DrawContext context)
-    {
-        _plate ??= new PlateCache(Paint, 12);
-        _blit.Color = SKColors.White.WithAlpha(context.Alpha);
-        _plate.Draw(canvas, context.Rect, context.Alpha < 0.999f ? _blit : null);
-    }
+        => _plate.Draw(canvas, context.Rect, 40, null, 0, _paint ??= Paint, context.Alpha);
 
-    protected override void OnDestroy()
-    {
-        _plate?.Dispose();
-        _blit.Dispose();
-    }
+    protected override void OnDestroy() => _plate.Dispose();
 
     private void Paint(SKCanvas canvas, SKRect r)
     {
