@@ -29,6 +29,7 @@ public static class FrameBenchmarks
     public static int Main(string[] args)
     {
         if (args.Length >= 2 && args[0] == "--startup-child") return StartupChild(args[1]);
+        if (args.Length >= 3 && args[0] == "--diff") return Diff(args[1], args[2]);
         if (args.Contains("--startup")) return Startup(Arg(args, "--runs", 7));
         var frames = Arg(args, "--frames", 3000);
         var warmup = Arg(args, "--warmup", 300);
@@ -107,6 +108,38 @@ public static class FrameBenchmarks
             using var file = File.Create(Path.Combine(dir, $"{name}-{width}x{height}.png"));
             data.SaveTo(file);
         }
+    }
+
+    /// <summary>Compares the PNGs of two folders pixel by pixel: how many differ, and by how much.</summary>
+    private static int Diff(string before, string after)
+    {
+        Console.WriteLine("| Picture | pixels | differing by > 8 | by > 32 | largest difference |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        foreach (var path in Directory.GetFiles(before, "*.png").Order(StringComparer.Ordinal))
+        {
+            var other = Path.Combine(after, Path.GetFileName(path));
+            if (!File.Exists(other)) continue;
+            using var a = SKBitmap.Decode(path);
+            using var b = SKBitmap.Decode(other);
+            if (a == null || b == null || a.Width != b.Width || a.Height != b.Height)
+            {
+                Console.WriteLine($"| {Path.GetFileName(path)} | size differs | | | |");
+                continue;
+            }
+            int over8 = 0, over32 = 0, max = 0;
+            for (var y = 0; y < a.Height; y++)
+                for (var x = 0; x < a.Width; x++)
+                {
+                    var p = a.GetPixel(x, y);
+                    var q = b.GetPixel(x, y);
+                    var d = Math.Max(Math.Max(Math.Abs(p.Red - q.Red), Math.Abs(p.Green - q.Green)), Math.Max(Math.Abs(p.Blue - q.Blue), Math.Abs(p.Alpha - q.Alpha)));
+                    if (d > 8) over8++;
+                    if (d > 32) over32++;
+                    max = Math.Max(max, d);
+                }
+            Console.WriteLine($"| {Path.GetFileName(path)} | {a.Width * a.Height} | {over8} | {over32} | {max} |");
+        }
+        return 0;
     }
 
     /// <summary>
