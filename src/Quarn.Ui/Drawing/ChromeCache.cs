@@ -21,6 +21,7 @@ public sealed class ChromeCache : IDisposable
     {
         public PixelImage? Image;
         public int W, H;
+        public SKPoint Scale;
         public SKSize Size;
         public object? Look;
         public long Key;
@@ -55,7 +56,7 @@ public sealed class ChromeCache : IDisposable
         if (rect.Width <= 0 || rect.Height <= 0 || alpha <= 0.001f) return;
         var outer = rect;
         outer.Inflate(margin, margin);
-        var (w, h) = PixelImage.DeviceSize(canvas, outer);
+        var (w, h) = PixelImage.DeviceSize(canvas, outer, out var sx, out var sy);
         if (w == 0)
         {
             paint(canvas, rect);
@@ -67,7 +68,7 @@ public sealed class ChromeCache : IDisposable
         for (var i = 0; i < _entries.Length; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Image != null && e.W == w && e.H == h && e.Size == size && ReferenceEquals(e.Look, look) && e.Key == key) { slot = i; break; }
+            if (e.Image != null && e.W == w && e.H == h && e.Scale == new SKPoint(sx, sy) && e.Size == size && ReferenceEquals(e.Look, look) && e.Key == key) { slot = i; break; }
         }
         if (slot < 0)
         {
@@ -80,8 +81,9 @@ public sealed class ChromeCache : IDisposable
             ref var e = ref _entries[slot];
             e.Image?.Dispose();
             Renders++;
-            e.Image = Render(w, h, rect.Size, margin, paint);
+            e.Image = Render(w, h, sx, sy, rect.Size, margin, paint);
             e.W = w;
+            e.Scale = new SKPoint(sx, sy);
             e.H = h;
             e.Size = size;
             e.Look = look;
@@ -94,17 +96,19 @@ public sealed class ChromeCache : IDisposable
         }
         ref var hit = ref _entries[slot];
         hit.Used = _clock;
-        hit.Image!.Draw(canvas, outer, alpha < 0.999f ? Paints.Blit(alpha) : null);
+        // The bitmap holds the painting at the canvas's exact scale, rounded up to whole pixels.
+        var dest = new SKRect(outer.Left, outer.Top, outer.Left + hit.W / sx, outer.Top + hit.H / sy);
+        hit.Image!.Draw(canvas, dest, alpha < 0.999f ? Paints.Blit(alpha) : null);
     }
 
     // Apart from Draw, so the closure is made only when painting.
-    private static PixelImage? Render(int w, int h, SKSize size, float margin, Action<SKCanvas, SKRect> paint)
+    private static PixelImage? Render(int w, int h, float sx, float sy, SKSize size, float margin, Action<SKCanvas, SKRect> paint)
     {
         // The painter works in the view's units; the bitmap covers the rectangle from its top-left.
         var local = new SKRect(0, 0, size.Width, size.Height);
         var src = local;
         src.Inflate(margin, margin);
-        return PixelImage.Render(w, h, src, c => paint(c, local));
+        return PixelImage.Render(w, h, src, sx, sy, c => paint(c, local));
     }
 
     /// <summary>Drops every bitmap (the next draw paints again).</summary>

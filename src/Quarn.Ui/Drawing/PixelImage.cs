@@ -40,6 +40,13 @@ public sealed class PixelImage : IDisposable
     /// <paramref name="height"/> bitmap; null when the size is impossible.
     /// </summary>
     public static PixelImage? Render(int width, int height, SKRect source, Action<SKCanvas> paint)
+        => Render(width, height, source, width / source.Width, height / source.Height, paint);
+
+    /// <summary>
+    /// Paints at exactly <paramref name="scaleX"/> x <paramref name="scaleY"/> pixels per unit from the
+    /// top-left of <paramref name="source"/>; the bitmap's last column and row may be partly empty.
+    /// </summary>
+    public static PixelImage? Render(int width, int height, SKRect source, float scaleX, float scaleY, Action<SKCanvas> paint)
     {
         ArgumentNullException.ThrowIfNull(paint);
         if (width < 1 || height < 1 || width > MaxSide || height > MaxSide || source.Width <= 0 || source.Height <= 0) return null;
@@ -48,7 +55,7 @@ public sealed class PixelImage : IDisposable
         if (surface == null) return null;
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
-        c.Scale(width / source.Width, height / source.Height);
+        c.Scale(scaleX, scaleY);
         c.Translate(-source.Left, -source.Top);
         paint(c);
         c.Flush();
@@ -211,12 +218,15 @@ public sealed class PixelImage : IDisposable
     }
 
     /// <summary>The pixel size a rectangle of local units takes on this canvas (rounded up; 0 where it cannot be cached).</summary>
-    public static (int W, int H) DeviceSize(SKCanvas canvas, SKRect rect)
+    public static (int W, int H) DeviceSize(SKCanvas canvas, SKRect rect) => DeviceSize(canvas, rect, out _, out _);
+
+    /// <summary>As <see cref="DeviceSize(SKCanvas, SKRect)"/>, with the canvas's pixels per unit along each axis.</summary>
+    public static (int W, int H) DeviceSize(SKCanvas canvas, SKRect rect, out float sx, out float sy)
     {
         var m = canvas.TotalMatrix;
+        sx = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        sy = MathF.Sqrt(m.SkewX * m.SkewX + m.ScaleY * m.ScaleY);
         if (m.Persp0 != 0 || m.Persp1 != 0) return (0, 0);
-        var sx = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
-        var sy = MathF.Sqrt(m.SkewX * m.SkewX + m.ScaleY * m.ScaleY);
         var w = (int)MathF.Ceiling(rect.Width * sx - 0.01f);
         var h = (int)MathF.Ceiling(rect.Height * sy - 0.01f);
         if (w < 1 || h < 1 || w > MaxSide || h > MaxSide) return (0, 0);
