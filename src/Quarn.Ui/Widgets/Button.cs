@@ -42,7 +42,10 @@ public class Button : Selectable
 
     // One bitmap per state, so hovering back and forth paints nothing new.
     internal readonly ChromeCache Chrome = new(4);
-    internal Action<SKCanvas, SKRect>? ChromePainter;
+    private Action<SKCanvas, SKRect>? _chromePainter;
+
+    // Made once per button: a lambda in the look's Draw would allocate its closure on every frame.
+    internal Action<SKCanvas, SKRect> ChromePainter => _chromePainter ??= (c, r) => Look.PaintBody(c, this, r, State);
 
     protected override void OnDestroy() => Chrome.Dispose();
 
@@ -124,7 +127,6 @@ public class ButtonLook
             return;
         }
         // Shadow, glow, gradient and rims are kept per state: blurring them every frame is the costliest part of a button.
-        b.ChromePainter ??= (c, r) => b.Look.PaintBody(c, b, r, b.State);
         b.Chrome.Draw(canvas, rect, ChromeMargin, this, (long)state, b.ChromePainter, a);
     }
 
