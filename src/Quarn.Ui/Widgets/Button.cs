@@ -69,6 +69,15 @@ public class Button : Selectable
         Look.UpdateCaption(this);
     }
 
+    protected internal override bool AddDrawState(ref HashCode hash)
+    {
+        // A look that draws in its own way may change by itself; only the painted looks are followed.
+        if (!ButtonLook.IsPainted(Look)) return false;
+        hash.Add(Look);
+        hash.Add(State);
+        return true;
+    }
+
     protected internal override void Draw(SKCanvas canvas, DrawContext context) => Look.Draw(canvas, this, context);
 }
 
@@ -101,6 +110,12 @@ public class ButtonLook
     {
         Top = Palette.TealLight, Bottom = Palette.Teal, Border = new SKColor(0x0A, 0x2A, 0x2E), TextColor = Palette.Ivory, Glow = Palette.GoldLight,
     };
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_painted = new();
+
+    /// <summary>Whether the look is drawn by this class's own Draw (its picture depends on the state alone).</summary>
+    internal static bool IsPainted(ButtonLook look) => s_painted.GetOrAdd(look.GetType(), static t =>
+        t.GetMethod(nameof(Draw), new[] { typeof(SKCanvas), typeof(Button), typeof(DrawContext) })!.DeclaringType == typeof(ButtonLook));
 
     public virtual void UpdateCaption(Button b)
     {

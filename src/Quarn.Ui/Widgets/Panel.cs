@@ -53,6 +53,15 @@ public class Panel : View
     /// <summary>Room around the rectangle the shadow reaches into.</summary>
     private const float ShadowRoom = 48;
 
+    protected internal override bool AddDrawState(ref HashCode hash)
+    {
+        hash.Add(Style);
+        hash.Add(CornerRadius);
+        hash.Add(Shadow);
+        hash.Add(Rim);
+        return true;
+    }
+
     protected internal override void Draw(SKCanvas canvas, DrawContext context)
     {
         if (Style == PanelStyle.Veil)
