@@ -35,12 +35,12 @@ public class CacheAsBitmapTests
         public int Renders => Card.Layer?.Renders ?? 0;
 
         /// <summary>The frame as drawn now, and as drawn with the cache off.</summary>
-        public void AssertSameAsDirect(string step)
+        public void AssertSameAsDirect(string step, int directFrames = 1)
         {
             F.Host.RunFrames(1);
             using var cached = F.Host.Screenshot();
             Card.CacheAsBitmap = false;
-            F.Host.RunFrames(1);
+            F.Host.RunFrames(directFrames);
             using var direct = F.Host.Screenshot();
             Card.CacheAsBitmap = true;
             var differing = 0;
@@ -100,6 +100,27 @@ public class CacheAsBitmapTests
         s.AssertSameAsDirect("moved card");
         s.F.Host.RunFrames(1);
         Assert.Equal(first, s.Renders);
+    }
+
+    [Fact]
+    public void A_picture_first_shown_from_a_bitmap_of_another_size_is_painted_again_once_its_own_is_made()
+    {
+        using var s = new Scene();
+        // Fine stripes: a bitmap of another size stretched over them turns them to a grey smear.
+        var stripes = Sprite.Record("stripes", 40, 40, c =>
+        {
+            using var p = new SKPaint { Color = SKColors.Black };
+            for (var x = 0; x < 40; x += 4) c.DrawRect(new SKRect(x, 0, x + 2, 40), p);
+        });
+        var elsewhere = s.F.Canvas.Add(new Image("Small", stripes));
+        elsewhere.Place(0, 0, 30, 30, 560, 320);
+        s.F.Host.RunFrames(3);
+        s.Picture.Sprite = stripes;
+        s.Picture.SizeDelta = new Vector2(160, 160);
+        s.F.Host.RunFrames(6);
+        // Against the picture drawn directly once it has its own bitmap too.
+        s.AssertSameAsDirect("settled picture", directFrames: 6);
+        Assert.Equal(2, ((PictureSprite)stripes).CachedSizes);
     }
 
     private sealed class Blinking : View

@@ -13,6 +13,7 @@ internal sealed class SubtreeCache : IDisposable
     public int Stamp;
     public SKPoint Scale;
     public SKRect Outer;
+    public bool Stale;
 
     /// <summary>Times the subtree was painted (for tests).</summary>
     public int Renders;

@@ -92,10 +92,13 @@ internal static class ViewPainter
         if (w < 1 || h < 1 || w > PixelImage.MaxSide || h > PixelImage.MaxSide) return false;
         var layer = v.Layer ??= new SubtreeCache();
         var scale = new SKPoint(sx, sy);
-        if (layer.Image == null || layer.Stamp != stamp || layer.Scale != scale || layer.Outer != outer)
+        if (layer.Image == null || layer.Stale || layer.Stamp != stamp || layer.Scale != scale || layer.Outer != outer)
         {
             layer.Image?.Dispose();
+            var standIns = Provisional.Count;
             layer.Image = Render(v, size, outer, w, h, sx, sy, context);
+            // A picture drawn from a bitmap of another size for now: paint again next frame, not keep it.
+            layer.Stale = Provisional.Count != standIns;
             layer.Stamp = stamp;
             layer.Scale = scale;
             layer.Outer = outer;

@@ -189,7 +189,11 @@ public class PictureSprite : Sprite
         _pending.TryGetValue((w, h), out var seen);
         _pending[(w, h)] = ++seen;
         // A passing size borrows the nearest bitmap; a size that stays gets its own.
-        if (nearest >= 0 && seen < SettleFrames) return _cache[nearest].Image;
+        if (nearest >= 0 && seen < SettleFrames)
+        {
+            Provisional.Mark();
+            return _cache[nearest].Image;
+        }
         _pending.Remove((w, h));
         return Rasterise(w, h);
     }
