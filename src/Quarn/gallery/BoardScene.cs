@@ -99,7 +99,7 @@ public static class BoardScene
 
     private static View ScoreLabel(View scene, string name, string who, string score, SKColor color)
     {
-        var box = new Panel(name, PanelStyle.Teal) { CornerRadius = 16, RaycastTarget = false };
+        var box = new Panel(name, PanelStyle.Teal) { CornerRadius = 16, RaycastTarget = false, CacheAsBitmap = true, CacheMargin = 48 };
         box.Place(0, 0, 150, 104);
         box.SetParent(scene);
         var whoLabel = new Label("Who", who, 22) { Bold = true, Align = TextAlign.Center, Wrap = false, Color = Palette.GoldLight };
