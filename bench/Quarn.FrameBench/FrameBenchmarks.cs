@@ -40,6 +40,7 @@ public static class FrameBenchmarks
         {
             new("empty frame (clear only)", new UiRoot()),
             new("gallery, widgets tab", GalleryScreen.CreateDriver(MakePlatform())),
+            new("gallery, pictures tab", Gallery(2)),
             new("5x5 board scene", Board()),
         };
 
@@ -189,6 +190,13 @@ public static class FrameBenchmarks
         var total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total:0.0} {build:0.0}"));
         return 0;
+    }
+
+    private static IFrameDriver Gallery(int tab)
+    {
+        var driver = GalleryScreen.CreateDriver(MakePlatform());
+        ((UiRoot)driver).Canvas.GetComponentInChildren<GalleryScreen>()!.ShowTab(tab);
+        return driver;
     }
 
     private static IFrameDriver Board()
