@@ -154,7 +154,7 @@ public class PictureSprite : Sprite
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
         var picture = Picture;
-        var (w, h) = CacheEnabled ? PixelImage.DeviceSize(canvas, dest) : (0, 0);
+        var (w, h) = CacheEnabled ? PixelSize(canvas, dest) : (0, 0);
         if (w == 0)
         {
             Replay(canvas, picture, _bounds, dest, paint);
@@ -167,6 +167,19 @@ public class PictureSprite : Sprite
             if (image == null) Replay(canvas, picture, _bounds, dest, paint);
             else image.Draw(canvas, dest, paint);
         }
+    }
+
+    // Upright, the bitmap spans from the pixel nearest the left edge to the one nearest the right, so
+    // neighbouring pictures (tiles in a grid) keep their gaps; otherwise it is the size rounded up.
+    private static (int W, int H) PixelSize(SKCanvas canvas, SKRect dest)
+    {
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.ScaleX <= 0 || m.ScaleY <= 0)
+            return PixelImage.DeviceSize(canvas, dest);
+        var r = m.MapRect(dest);
+        var w = Math.Max(1, (int)MathF.Round(r.Right) - (int)MathF.Round(r.Left));
+        var h = Math.Max(1, (int)MathF.Round(r.Bottom) - (int)MathF.Round(r.Top));
+        return w > PixelImage.MaxSide || h > PixelImage.MaxSide ? (0, 0) : (w, h);
     }
 
     private PixelImage? ImageFor(int w, int h)
