@@ -16,6 +16,8 @@ public static class AppEntry
     public static IFrameDriver Create(Platform platform, AppStart start)
     {
         ArgumentNullException.ThrowIfNull(platform);
+        // The computer's choices come from the main thread's generator: a seed replays a run exactly.
+        if (platform.Seed is { } seed) QuarnGame.SeedRandom(seed);
         return start switch
         {
             AppStart.Gallery => GalleryScreen.CreateDriver(platform),
