@@ -28,6 +28,9 @@ public static class FrameBenchmarks
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--startup-child") return StartupChild(args[1]);
+        if (args.Length >= 3 && args[0] == "--diff") return Diff(args[1], args[2]);
+        if (args.Contains("--startup")) return Startup(Arg(args, "--runs", 7));
         var frames = Arg(args, "--frames", 3000);
         var warmup = Arg(args, "--warmup", 300);
         var width = Arg(args, "--width", 1280);
@@ -70,6 +73,9 @@ public static class FrameBenchmarks
         for (var i = 0; i < frames; i++)
             foreach (var s in scenes) One(s, true);
 
+        var shots = Array.IndexOf(args, "--shots");
+        if (shots >= 0 && shots + 1 < args.Length) SaveShots(scenes, surface, args[shots + 1], width, height);
+
         var empty = scenes[0];
         var em = Percentile(empty.Micros, 0.5);
         var ep = Percentile(empty.Micros, 0.99);
@@ -85,6 +91,103 @@ public static class FrameBenchmarks
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {s.Name} | {m:0.0} | {p:0.0} | {m / em:0.0}x | {p / ep:0.0}x | {s.Allocated / (double)frames:0}, {s.MaxAllocated} |"));
         }
+        return 0;
+    }
+
+    /// <summary>Saves the last frame of every scene as a PNG, to check by eye that nothing looks different.</summary>
+    private static void SaveShots(List<Scene> scenes, SKSurface surface, string dir, int width, int height)
+    {
+        Directory.CreateDirectory(dir);
+        var input = new InputFrame();
+        foreach (var s in scenes)
+        {
+            s.Driver.Frame(input, 1f / 60f, surface.Canvas, width, height);
+            using var image = surface.Snapshot();
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            var name = new string(s.Name.Where(char.IsLetterOrDigit).ToArray());
+            using var file = File.Create(Path.Combine(dir, $"{name}-{width}x{height}.png"));
+            data.SaveTo(file);
+        }
+    }
+
+    /// <summary>Compares the PNGs of two folders pixel by pixel: how many differ, and by how much.</summary>
+    private static int Diff(string before, string after)
+    {
+        Console.WriteLine("| Picture | pixels | differing by > 8 | by > 32 | largest difference |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        foreach (var path in Directory.GetFiles(before, "*.png").Order(StringComparer.Ordinal))
+        {
+            var other = Path.Combine(after, Path.GetFileName(path));
+            if (!File.Exists(other)) continue;
+            using var a = SKBitmap.Decode(path);
+            using var b = SKBitmap.Decode(other);
+            if (a == null || b == null || a.Width != b.Width || a.Height != b.Height)
+            {
+                Console.WriteLine($"| {Path.GetFileName(path)} | size differs | | | |");
+                continue;
+            }
+            int over8 = 0, over32 = 0, max = 0;
+            for (var y = 0; y < a.Height; y++)
+                for (var x = 0; x < a.Width; x++)
+                {
+                    var p = a.GetPixel(x, y);
+                    var q = b.GetPixel(x, y);
+                    var d = Math.Max(Math.Max(Math.Abs(p.Red - q.Red), Math.Abs(p.Green - q.Green)), Math.Max(Math.Abs(p.Blue - q.Blue), Math.Abs(p.Alpha - q.Alpha)));
+                    if (d > 8) over8++;
+                    if (d > 32) over32++;
+                    max = Math.Max(max, d);
+                }
+            Console.WriteLine($"| {Path.GetFileName(path)} | {a.Width * a.Height} | {over8} | {over32} | {max} |");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Start-up: fresh processes, each timing from its own start to its first drawn frame, for the
+    /// gallery beside an empty root (the runtime's own start-up), alternating so both see the same machine.
+    /// </summary>
+    private static int Startup(int runs)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
+        var dll = typeof(FrameBenchmarks).Assembly.Location;
+        var prefix = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? $"\"{dll}\" " : "";
+        var results = new Dictionary<string, List<(double Total, double Build)>> { ["empty"] = new(), ["gallery"] = new() };
+        for (var i = 0; i < runs; i++)
+            foreach (var which in results.Keys)
+            {
+                var psi = new ProcessStartInfo(self, prefix + "--startup-child " + which) { RedirectStandardOutput = true, UseShellExecute = false };
+                using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the child.");
+                var line = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit();
+                var parts = line.Split(' ');
+                if (p.ExitCode != 0 || parts.Length != 2) throw new InvalidOperationException($"Child failed: {line}");
+                results[which].Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture)));
+            }
+        double Median(IEnumerable<double> v) => Percentile(v.ToList(), 0.5);
+        var eTotal = Median(results["empty"].Select(r => r.Total));
+        Console.WriteLine($"Start-up to the first drawn frame, {runs} fresh processes each, median ms");
+        Console.WriteLine();
+        Console.WriteLine("| Driver | process start to first frame | driver built and first frame drawn | total / empty |");
+        Console.WriteLine("|---|---:|---:|---:|");
+        foreach (var (which, list) in results)
+        {
+            var total = Median(list.Select(r => r.Total));
+            var build = Median(list.Select(r => r.Build));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {which} | {total:0.0} | {build:0.0} | {total / eTotal:0.00}x |"));
+        }
+        return 0;
+    }
+
+    private static int StartupChild(string which)
+    {
+        var sw = Stopwatch.StartNew();
+        IFrameDriver driver = which == "gallery" ? GalleryScreen.CreateDriver(MakePlatform()) : new UiRoot();
+        using var surface = SKSurface.Create(new SKImageInfo(1280, 800, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        driver.Frame(new InputFrame(), 1f / 60f, surface.Canvas, 1280, 800);
+        surface.Flush();
+        var build = sw.Elapsed.TotalMilliseconds;
+        var total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total:0.0} {build:0.0}"));
         return 0;
     }
 

@@ -86,6 +86,28 @@ public class View
     /// <summary>Children are clipped to this view's rectangle (and not hit outside it).</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>
+    /// Draws this view and its subtree from a kept bitmap, painted again only when something under it
+    /// changes (text, colours, pictures, states, sizes, positions). A subtree holding a view whose
+    /// drawing cannot be followed that way (one with its own drawing and no <see cref="AddDrawState"/>)
+    /// is simply drawn directly. The subtree fades as a whole; drawing past the rectangle by more than
+    /// <see cref="CacheMargin"/> is cut off.
+    /// </summary>
+    public bool CacheAsBitmap { get; set; }
+
+    /// <summary>Room kept around the rectangle of a cached subtree, for shadows, in canvas units.</summary>
+    public float CacheMargin { get; set; } = 32;
+
+    internal Drawing.SubtreeCache? Layer;
+
+    /// <summary>
+    /// Adds to <paramref name="hash"/> everything this view's own drawing reads besides its rectangle,
+    /// transform and alpha (text, colours, pictures, state), so a cached ancestor knows when to paint
+    /// again. A view type that draws itself must override this next to its Draw; return false when the
+    /// drawing changes by itself (a blinking caret, an animation).
+    /// </summary>
+    protected internal virtual bool AddDrawState(ref HashCode hash) => true;
+
     /// <summary>Opacity multiplied into the whole subtree.</summary>
     public float Alpha { get; set; } = 1f;
 
@@ -330,6 +352,8 @@ public class View
         if (IsDestroyed) return;
         for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyNow();
         IsDestroyed = true;
+        Layer?.Dispose();
+        Layer = null;
         try { OnDestroy(); }
         finally
         {

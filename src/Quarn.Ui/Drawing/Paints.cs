@@ -13,6 +13,7 @@ public static class Paints
     [ThreadStatic] private static SKPaint? t_stroke;
     [ThreadStatic] private static SKPaint? t_shadow;
     [ThreadStatic] private static Dictionary<int, SKMaskFilter>? t_blurs;
+    [ThreadStatic] private static SKPaint? t_blit;
 
     private static SKPaint s_fill => t_fill ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
     private static SKPaint s_stroke => t_stroke ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke };
@@ -32,6 +33,14 @@ public static class Paints
         var p = s_fill;
         p.Color = SKColors.White.WithAlpha(alpha);
         p.Shader = shader;
+        return p;
+    }
+
+    /// <summary>A paint that only fades what is drawn with it (for bitmaps).</summary>
+    public static SKPaint Blit(float alpha)
+    {
+        var p = t_blit ??= new SKPaint();
+        p.Color = SKColors.White.WithAlpha(alpha);
         return p;
     }
 

@@ -22,6 +22,13 @@ internal static class ViewPainter
         if (alpha <= 0.001f) return;
         var size = v.SizeIn(parentSize);
         var world = parentWorld.PreConcat(v.LocalMatrixAt(v.LocalPositionIn(parentSize, v.Parent == null ? Vector2.Zero : parentPivot)));
+        if (v.CacheAsBitmap && !debug && DrawCached(canvas, v, world, size, context, alpha)) return;
+        DrawAt(canvas, v, world, size, context, alpha, debug);
+    }
+
+    /// <summary>Draws a view whose world matrix is known, then its children.</summary>
+    private static void DrawAt(SKCanvas canvas, View v, SKMatrix world, Vector2 size, DrawContext context, float alpha, bool debug)
+    {
         var rect = v.RectFor(size);
 
         canvas.SetMatrix(world);
@@ -58,5 +65,79 @@ internal static class ViewPainter
             for (var i = 0; i < v.ChildCount; i++)
                 DrawView(canvas, v.GetChild(i), world, size, v.Pivot, context, alpha, debug);
         }
+    }
+
+    /// <summary>Draws a <see cref="View.CacheAsBitmap"/> subtree from its bitmap, painting it first if anything under it changed; false when it cannot be cached.</summary>
+    private static bool DrawCached(SKCanvas canvas, View v, SKMatrix world, Vector2 size, DrawContext context, float alpha)
+    {
+        if (world.SkewX != 0 || world.SkewY != 0 || world.Persp0 != 0 || world.Persp1 != 0 || world.ScaleX <= 0 || world.ScaleY <= 0) return false;
+        var rect = v.RectFor(size);
+        var outer = rect;
+        var margin = MathF.Max(0, v.CacheMargin);
+        outer.Inflate(margin, margin);
+        canvas.SetMatrix(world);
+        // Scrolled away: nothing to draw, and nothing to paint for it.
+        if (canvas.QuickReject(outer)) return true;
+        var hash = new HashCode();
+        if (!Stamp(v, size, ref hash))
+        {
+            v.Layer?.Dispose();
+            v.Layer = null;
+            return false;
+        }
+        var stamp = hash.ToHashCode();
+        float sx = world.ScaleX, sy = world.ScaleY;
+        var w = (int)MathF.Ceiling(outer.Width * sx - 0.01f);
+        var h = (int)MathF.Ceiling(outer.Height * sy - 0.01f);
+        if (w < 1 || h < 1 || w > PixelImage.MaxSide || h > PixelImage.MaxSide) return false;
+        var layer = v.Layer ??= new SubtreeCache();
+        var scale = new SKPoint(sx, sy);
+        if (layer.Image == null || layer.Stale || layer.Stamp != stamp || layer.Scale != scale || layer.Outer != outer)
+        {
+            layer.Image?.Dispose();
+            var standIns = Provisional.Count;
+            layer.Image = Render(v, size, outer, w, h, sx, sy, context);
+            // A picture drawn from a bitmap of another size for now: paint again next frame, not keep it.
+            layer.Stale = Provisional.Count != standIns;
+            layer.Stamp = stamp;
+            layer.Scale = scale;
+            layer.Outer = outer;
+            layer.Renders++;
+            if (layer.Image == null) return false;
+            canvas.SetMatrix(world);
+        }
+        layer.Image.Draw(canvas, new SKRect(outer.Left, outer.Top, outer.Left + w / sx, outer.Top + h / sy), alpha < 0.999f ? Paints.Blit(alpha) : null);
+        return true;
+    }
+
+    // Apart from DrawCached, so its closure is made only when painting.
+    private static PixelImage? Render(View v, Vector2 size, SKRect outer, int w, int h, float sx, float sy, DrawContext context)
+        => PixelImage.Render(w, h, outer, sx, sy, c => DrawAt(c, v, c.TotalMatrix, size, context, 1f, false));
+
+    /// <summary>Hashes what the subtree's drawing depends on; false when a view in it cannot say.</summary>
+    private static bool Stamp(View v, Vector2 size, ref HashCode hash)
+    {
+        if (!SubtreeCache.Followable(v.GetType()) || !v.AddDrawState(ref hash)) return false;
+        hash.Add(size);
+        hash.Add(v.Pivot);
+        hash.Add(v.ClipChildren);
+        var count = v.ChildCount;
+        hash.Add(count);
+        for (var i = 0; i < count; i++)
+        {
+            var c = v.GetChild(i);
+            if (!c.Active || c.IsDestroying)
+            {
+                hash.Add(-1);
+                continue;
+            }
+            hash.Add(c.Alpha);
+            if (c.Alpha <= 0.001f) continue;
+            hash.Add(c.LocalPositionIn(size, v.Pivot));
+            hash.Add(c.Rotation);
+            hash.Add(c.Scale);
+            if (!Stamp(c, c.SizeIn(size), ref hash)) return false;
+        }
+        return true;
     }
 }

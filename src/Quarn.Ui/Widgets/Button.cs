@@ -40,6 +40,15 @@ public class Button : Selectable
 
     internal readonly GradientCache Gradient = new();
 
+    // One bitmap per state, so hovering back and forth paints nothing new.
+    internal readonly ChromeCache Chrome = new(4);
+    private Action<SKCanvas, SKRect>? _chromePainter;
+
+    // Made once per button: a lambda in the look's Draw would allocate its closure on every frame.
+    internal Action<SKCanvas, SKRect> ChromePainter => _chromePainter ??= (c, r) => Look.PaintBody(c, this, r, State);
+
+    protected override void OnDestroy() => Chrome.Dispose();
+
     public event Action? Click;
 
     protected internal override bool OnClick(PointerEvent e)
@@ -58,6 +67,15 @@ public class Button : Selectable
     protected internal override void Update(float dt)
     {
         Look.UpdateCaption(this);
+    }
+
+    protected internal override bool AddDrawState(ref HashCode hash)
+    {
+        // A look that draws in its own way may change by itself; only the painted looks are followed.
+        if (!ButtonLook.IsPainted(Look)) return false;
+        hash.Add(Look);
+        hash.Add(State);
+        return true;
     }
 
     protected internal override void Draw(SKCanvas canvas, DrawContext context) => Look.Draw(canvas, this, context);
@@ -93,6 +111,12 @@ public class ButtonLook
         Top = Palette.TealLight, Bottom = Palette.Teal, Border = new SKColor(0x0A, 0x2A, 0x2E), TextColor = Palette.Ivory, Glow = Palette.GoldLight,
     };
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_painted = new();
+
+    /// <summary>Whether the look is drawn by this class's own Draw (its picture depends on the state alone).</summary>
+    internal static bool IsPainted(ButtonLook look) => s_painted.GetOrAdd(look.GetType(), static t =>
+        t.GetMethod(nameof(Draw), new[] { typeof(SKCanvas), typeof(Button), typeof(DrawContext) })!.DeclaringType == typeof(ButtonLook));
+
     public virtual void UpdateCaption(Button b)
     {
         var pressed = b.State == SelectState.Pressed;
@@ -117,6 +141,17 @@ public class ButtonLook
             sprite.Draw(canvas, rect, a < 0.999f ? Paints.Fill(SKColors.White, a) : null);
             return;
         }
+        // Shadow, glow, gradient and rims are kept per state: blurring them every frame is the costliest part of a button.
+        b.Chrome.Draw(canvas, rect, ChromeMargin, this, (long)state, b.ChromePainter, a);
+    }
+
+    /// <summary>Room around the rectangle that the shadow and the hover glow reach into.</summary>
+    private const float ChromeMargin = 24;
+
+    /// <summary>Paints the body for a state at full opacity (kept as a bitmap by the button).</summary>
+    protected internal virtual void PaintBody(SKCanvas canvas, Button b, SKRect rect, SelectState state)
+    {
+        const float a = 1f;
         var pressed = state == SelectState.Pressed;
         var body = rect;
         if (pressed) body.Offset(0, 2);

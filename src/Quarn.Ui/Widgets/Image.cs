@@ -58,6 +58,16 @@ public class Image : View
     public override float PreferredWidth => Sprite?.Size.Width ?? Size.X;
     public override float PreferredHeight => Sprite?.Size.Height ?? Size.Y;
 
+    protected internal override bool AddDrawState(ref HashCode hash)
+    {
+        hash.Add(Sprite);
+        hash.Add(Color);
+        hash.Add(Mode);
+        hash.Add(CornerRadius);
+        hash.Add(HideWhenEmpty);
+        return true;
+    }
+
     protected internal override void Draw(SKCanvas canvas, DrawContext context)
     {
         var rect = context.Rect;

@@ -128,6 +128,18 @@ public class Label : View
 
     private static bool Fits(TextLayout l, float width, float height) => l.Width <= width + 0.5f && l.Height <= height + 0.5f;
 
+    protected internal override bool AddDrawState(ref HashCode hash)
+    {
+        // The version covers text, font size, weight, wrapping and fitting; the rest is read while drawing.
+        hash.Add(_version);
+        hash.Add(Color);
+        hash.Add(ShadowColor);
+        hash.Add(ShadowOffset);
+        hash.Add(Align);
+        hash.Add(VerticalAlign);
+        return true;
+    }
+
     protected internal override void Draw(SKCanvas canvas, DrawContext context)
     {
         if (_text.Length == 0) return;

@@ -33,11 +33,14 @@ public class Panel : View
     }
 
     private readonly GradientCache _gradient = new();
+    private readonly ChromeCache _chrome = new();
+    private readonly Action<SKCanvas, SKRect> _paint;
 
     public Panel(string? name = null, PanelStyle style = PanelStyle.Ivory) : base(name)
     {
         Style = style;
         RaycastTarget = true;
+        _paint = Paint;
     }
 
     public PanelStyle Style { get; set; }
@@ -47,16 +50,39 @@ public class Panel : View
     /// <summary>Draw the gold rim.</summary>
     public bool Rim { get; set; } = true;
 
+    /// <summary>Room around the rectangle the shadow reaches into.</summary>
+    private const float ShadowRoom = 48;
+
+    protected internal override bool AddDrawState(ref HashCode hash)
+    {
+        hash.Add(Style);
+        hash.Add(CornerRadius);
+        hash.Add(Shadow);
+        hash.Add(Rim);
+        return true;
+    }
+
     protected internal override void Draw(SKCanvas canvas, DrawContext context)
     {
-        var r = context.Rect;
-        var a = context.Alpha;
+        if (Style == PanelStyle.Veil)
+        {
+            // A flat fill is cheaper drawn than copied.
+            canvas.DrawRect(context.Rect, Paints.Fill(new SKColor(0x05, 0x0C, 0x14, 0xA0), context.Alpha));
+            return;
+        }
+        // Shadow, shaded body and rims are kept as a bitmap; every setting they read is in the key.
+        var key = (long)Style | (Shadow ? 4L : 0) | (Rim ? 8L : 0) | ((long)BitConverter.SingleToInt32Bits(CornerRadius) << 8);
+        _chrome.Draw(canvas, context.Rect, Shadow ? ShadowRoom : 2, null, key, _paint, context.Alpha);
+    }
+
+    protected override void OnDestroy() => _chrome.Dispose();
+
+    private void Paint(SKCanvas canvas, SKRect r)
+    {
+        const float a = 1f;
         var cr = CornerRadius;
         switch (Style)
         {
-            case PanelStyle.Veil:
-                canvas.DrawRect(r, Paints.Fill(new SKColor(0x05, 0x0C, 0x14, 0xA0), a));
-                return;
             case PanelStyle.Teal:
                 if (Shadow) Paints.DropShadow(canvas, r, cr, 10, 6, Palette.Shadow, a);
                 Body(canvas, r, cr, a, Palette.Teal, Palette.DeepTeal);

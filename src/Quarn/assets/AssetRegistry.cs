@@ -1,7 +1,6 @@
 using Quarn.Menus;
 using Quarn.Services;
 using Quarn.Ui.Resources;
-using SkiaSharp;
 
 namespace Quarn.Assets;
 
@@ -43,12 +42,6 @@ public static class AssetRegistry
         resources.AddTemplate(Splash.TemplateName, SplashTemplate.Build);
     }
 
-    private static Sprite SpriteOf(string name, string? shortName = null)
-    {
-        var picture = ArtBook.Picture(name);
-        var bounds = picture.CullRect;
-        // A picture that draws nothing (an empty slot) still needs a size to be laid out by.
-        if (bounds.Width <= 0 || bounds.Height <= 0) bounds = new SKRect(0, 0, 1, 1);
-        return new CachedPictureSprite(shortName ?? name, picture, bounds);
-    }
+    // Pictures are built when first drawn or measured, not here: the art book has ~175 of them.
+    private static Sprite SpriteOf(string name, string? shortName = null) => new CachedPictureSprite(shortName ?? name, name);
 }

@@ -39,7 +39,8 @@ public static class BoardScene
         table.Stretch();
         table.SetParent(scene);
 
-        var frame = new Panel("BoardFrame", PanelStyle.Teal) { CornerRadius = 18, RaycastTarget = false };
+        // The board is one bitmap until a piece, a number or its size changes.
+        var frame = new Panel("BoardFrame", PanelStyle.Teal) { CornerRadius = 18, RaycastTarget = false, CacheAsBitmap = true, CacheMargin = 48 };
         frame.SetParent(scene);
 
         var grid = new GridLayout("Board")

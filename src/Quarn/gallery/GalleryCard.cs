@@ -21,6 +21,9 @@ internal sealed class GalleryCard : VerticalLayout
         ChildForceExpandWidth = true;
         FitContentHeight = true;
         RaycastTarget = false;
+        // A card of text and pictures is one bitmap until something on it changes.
+        CacheAsBitmap = true;
+        CacheMargin = 40;
 
         var head = new Label("Title", title, 30) { Bold = true, Color = Palette.Ink, Wrap = false };
         head.SizeDelta = new Vector2(100, 42);
@@ -55,21 +58,16 @@ internal sealed class GalleryCard : VerticalLayout
         return Row(g, cellHeight);
     }
 
-    private PlateCache? _plate;
-    private readonly SKPaint _blit = new();
+    private readonly ChromeCache _plate = new();
+    private Action<SKCanvas, SKRect>? _paint;
+
+    // The plate depends on nothing but the rectangle.
+    protected override bool AddDrawState(ref HashCode hash) => true;
 
     protected override void Draw(SKCanvas canvas, DrawContext context)
-    {
-        _plate ??= new PlateCache(Paint, 12);
-        _blit.Color = SKColors.White.WithAlpha(context.Alpha);
-        _plate.Draw(canvas, context.Rect, context.Alpha < 0.999f ? _blit : null);
-    }
+        => _plate.Draw(canvas, context.Rect, 40, null, 0, _paint ??= Paint, context.Alpha);
 
-    protected override void OnDestroy()
-    {
-        _plate?.Dispose();
-        _blit.Dispose();
-    }
+    protected override void OnDestroy() => _plate.Dispose();
 
     private void Paint(SKCanvas canvas, SKRect r)
     {

@@ -233,25 +233,21 @@ internal sealed class GalleryBackdrop : View
         IgnoreLayout = true;
     }
 
-    private PlateCache? _plate;
-    private bool _platePortrait;
+    private readonly ChromeCache _plate = new();
+    private Action<SKCanvas, SKRect>? _paint;
+    private bool _portrait;
 
     protected override void Draw(SKCanvas canvas, DrawContext context)
     {
-        var portrait = context.Root.IsPortrait;
-        if (_plate == null || portrait != _platePortrait)
-        {
-            _plate?.Dispose();
-            _plate = new PlateCache((c, r) => Paint(c, r, portrait), opaque: true);
-            _platePortrait = portrait;
-        }
-        _plate.Draw(canvas, context.Rect, context.Alpha < 0.999f ? Paints.Fill(SKColors.White, context.Alpha) : null);
+        _portrait = context.Root.IsPortrait;
+        _plate.Draw(canvas, context.Rect, 0, null, _portrait ? 1 : 0, _paint ??= Paint, context.Alpha);
     }
 
-    protected override void OnDestroy() => _plate?.Dispose();
+    protected override void OnDestroy() => _plate.Dispose();
 
-    private void Paint(SKCanvas canvas, SKRect r, bool portrait)
+    private void Paint(SKCanvas canvas, SKRect r)
     {
+        var portrait = _portrait;
         const float a = 1f;
         canvas.DrawRect(r, Paints.Fill(_sky.Get(r, new SKColor(0x0B, 0x18, 0x2A), new SKColor(0x0A, 0x30, 0x3A)), a));
         var stroke = Paints.Stroke(Palette.Gold, 1f, 0.05f * a);
