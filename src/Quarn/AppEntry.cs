@@ -26,6 +26,16 @@ public static class AppEntry
         };
     }
 
+    /// <summary>A full 5 x 5 board with pieces of both sides, for measuring the cost of a frame.</summary>
+    public static IFrameDriver CreateBoardScene(Platform platform)
+    {
+        ArgumentNullException.ThrowIfNull(platform);
+        var ui = new UiRoot(platform.Clipboard) { UrlOpener = platform.UrlOpener };
+        Assets.AssetRegistry.RegisterPictures(ui.Resources);
+        BoardScene.Build(ui.Canvas);
+        return ui;
+    }
+
     // Until the title screen and the match table exist, the program opens with the splash
     // and then shows the gallery of everything the game is built from.
     private static IFrameDriver Opening(Platform platform)
