@@ -17,12 +17,23 @@ foreach (var rooms in options.Steps)
 {
     await using var server = await ServerProcess.Start(options.ServerDll);
     await Warm(server, options);
+    // One unreported round at full size: the server's heap and the JIT settle before any measured phase.
+    await RunPhase("raw-hub", rooms, options with { Seconds = Math.Min(options.Seconds, 8) }, server,
+        () => new RawRoomPair(server.Uri, options.WritesPerSecond), quiet: true);
+    await WaitForNoConnections(server);
 
-    var room = await RunPhase("rooms", rooms, options, server, () => new RoomPair(server.Uri, "load", options.WritesPerSecond));
-    await WaitForNoConnections(server);
-    var raw = await RunPhase("raw-hub", rooms, options, server, () => new RawRoomPair(server.Uri, options.WritesPerSecond));
-    await WaitForNoConnections(server);
-    var relay = await RunPhase("baseline", rooms, options, server, () => new RelayPair(server.Uri, options.WritesPerSecond));
+    var measured = new Dictionary<string, Result>();
+    foreach (var phase in options.Phases)
+    {
+        measured[phase] = await RunPhase(phase, rooms, options, server, phase switch
+        {
+            "rooms" => () => new RoomPair(server.Uri, "load", options.WritesPerSecond),
+            "raw-hub" => () => new RawRoomPair(server.Uri, options.WritesPerSecond),
+            _ => () => new RelayPair(server.Uri, options.WritesPerSecond),
+        });
+        await WaitForNoConnections(server);
+    }
+    var (room, relay) = (measured["rooms"], measured["baseline"]);
     results.Add((rooms, room, relay));
     var ratio = room.Stats.Percentile(0.99) / relay.Stats.Percentile(0.99);
     Console.WriteLine($"          p99 ratio rooms/baseline: {ratio:F2}");
@@ -38,7 +49,7 @@ foreach (var (rooms, r, b) in results)
 }
 return 0;
 
-static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess server, Func<Pair> make)
+static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess server, Func<Pair> make, bool quiet = false)
 {
     // Managed heap after a full collection, before and after this phase's connections (the RSS
     // figure is only telling for the first phase: a process rarely gives memory back).
@@ -57,7 +68,7 @@ static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess
         var loadedRssLocal = server.ResidentBytes();
         var loadedLocal = await server.Stats();
         g.Dispose();
-        return Report(name, count, ready, stats, elapsed, generatorGc, loadedRssLocal - idleRss, loadedLocal.HeapBytes - idle.HeapBytes, loadedLocal.GcPauseMs - idle.GcPauseMs);
+        return Report(name, count, ready, stats, elapsed, generatorGc, loadedRssLocal - idleRss, loadedLocal.HeapBytes - idle.HeapBytes, loadedLocal.GcPauseMs - idle.GcPauseMs, quiet);
     }
 
     // Several generator processes, so that one process's thread pool is not what is measured.
@@ -75,7 +86,7 @@ static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess
         var loadedRss = server.ResidentBytes();
         var loaded = await server.Stats();
         foreach (var w in workers) await w.End();
-        return Report(name, count, ready, stats, elapsed, generatorGc, loadedRss - idleRss, loaded.HeapBytes - idle.HeapBytes, loaded.GcPauseMs - idle.GcPauseMs);
+        return Report(name, count, ready, stats, elapsed, generatorGc, loadedRss - idleRss, loaded.HeapBytes - idle.HeapBytes, loaded.GcPauseMs - idle.GcPauseMs, quiet);
     }
     finally
     {
@@ -83,9 +94,10 @@ static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess
     }
 }
 
-static Result Report(string name, int count, int ready, Stats stats, double elapsed, string generatorGc, long rssBytes, long heapBytes, double serverPause)
+static Result Report(string name, int count, int ready, Stats stats, double elapsed, string generatorGc, long rssBytes, long heapBytes, double serverPause, bool quiet)
 {
     var (rss, heap) = (rssBytes / (double)count, heapBytes / (double)count);
+    if (quiet) return new Result(ready, stats, rss, heap);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {rss / 1024,11:F1} KB {heap / 1024,8:F1} KB | {generatorGc}, server GC {serverPause:F0} ms paused"));
     return new Result(ready, stats, rss, heap);
@@ -126,12 +138,16 @@ internal sealed record Result(int Ready, Stats Stats, double RssPerRoom, double 
 
 internal sealed record Args(int[] Steps, int Seconds, double WritesPerSecond, int Loops, int SetupSeconds, string ServerDll, int Workers)
 {
+    /// <summary>The phases in the order they run; "rooms" and "baseline" always among them.</summary>
+    public string[] Phases { get; init; } = ["rooms", "raw-hub", "baseline"];
+
     public static Args Parse(string[] args)
     {
         int[] steps = [100, 1000, 5000];
         int seconds = 15, loops = 4, setup = 120, workers = 1;
         double rate = 2;
         string? dll = null;
+        string[] phases = ["rooms", "raw-hub", "baseline"];
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var v = args[i + 1];
@@ -144,10 +160,15 @@ internal sealed record Args(int[] Steps, int Seconds, double WritesPerSecond, in
                 case "--setup-seconds": setup = Math.Clamp(int.Parse(v), 5, 600); break;
                 case "--server-dll": dll = v; break;
                 case "--workers": workers = Math.Clamp(int.Parse(v), 1, 16); break;
+                case "--phases":
+                    phases = v.Split(',').Distinct().ToArray();
+                    if (!phases.Contains("rooms") || !phases.Contains("baseline") || phases.Any(p => p is not ("rooms" or "raw-hub" or "baseline")))
+                        throw new ArgumentException("--phases: rooms, raw-hub and baseline, with rooms and baseline among them");
+                    break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
-        return new Args(steps, seconds, rate, loops, setup, dll ?? DefaultServerDll(), workers);
+        return new Args(steps, seconds, rate, loops, setup, dll ?? DefaultServerDll(), workers) { Phases = phases };
     }
 
     private static string DefaultServerDll()

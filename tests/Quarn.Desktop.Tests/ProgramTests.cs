@@ -108,31 +108,24 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void When_the_game_is_not_in_the_build_the_program_says_so_and_exits_with_1()
+    public void The_default_start_opens_with_the_splash_and_then_shows_the_home_screen()
     {
-        var platform = new Quarn.Platform
-        {
-            Clipboard = new MemoryClipboard(),
-            UrlOpener = new Quarn.Desktop.Services.BrowserUrlOpener(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, _ => false),
-            Tilt = new Quarn.Desktop.Services.PointerTilt(false),
-            Audio = new SilentAudioDevice(),
-            Settings = new Microsoft.Extensions.Configuration.ConfigurationBuilder().Build(),
-            DataDirectory = _dir.Path,
-        };
-        string message;
-        try
-        {
-            (Quarn.AppEntry.Create(platform, Quarn.AppStart.Game) as IDisposable)?.Dispose();
-            return; // the game is wired in: nothing to check here
-        }
-        catch (NotSupportedException e)
-        {
-            message = e.Message;
-        }
+        var shots = Path.Combine(_dir.Path, "shots");
         var script = _dir.File("s.txt");
-        File.WriteAllText(script, "frames 1\n");
-        var (code, _, stderr) = Exe.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
-        Assert.Equal(1, code);
-        Assert.Equal($"quarn: {message}", stderr.Trim());
+        File.WriteAllText(script, "size 1280 800\nwait 1\nshot splash.png\nwait 4\nshot home.png\n");
+        var (code, _, stderr) = Exe.Run(["--headless", "--script", script, "--screenshots", shots, "--data-dir", _dir.Path]);
+        Assert.True(code == 0, stderr);
+        using var splash = SKBitmap.Decode(Path.Combine(shots, "splash.png"));
+        using var home = SKBitmap.Decode(Path.Combine(shots, "home.png"));
+        Assert.Equal(1280, home.Width);
+        // The splash covers the screen a second in; four seconds later it is gone.
+        var differing = 0;
+        for (var y = 0; y < 800; y += 20)
+        for (var x = 0; x < 1280; x += 20)
+            if (Distance(splash.GetPixel(x, y), home.GetPixel(x, y)) > 40) differing++;
+        Assert.True(differing > 64 * 40 / 2, $"only {differing} sample points changed between the splash and the home screen");
     }
+
+    private static int Distance(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
 }

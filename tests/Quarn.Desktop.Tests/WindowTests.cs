@@ -239,6 +239,16 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
                }, "the gallery on screen", "window-gallery.png"))
         {
         }
+
+        // A real click on the "Pictures" tab (top right, at 693, 42 in a 1000x700 window) turns it gold
+        // and the "Widgets" tab back to teal (both sampled beside their captions).
+        static bool Gold(SKColor c) => c.Red > 190 && c.Green > 140 && c.Red - c.Blue > 60;
+        using (var before = _x.Screenshot())
+            Assert.False(Gold(before.GetPixel(wx + 680, wy + 30)));
+        _x.XdoTool("mousemove", "--window", win, "693", "42");
+        _x.XdoTool("click", "1");
+        ScreenshotWhen(s => Gold(s.GetPixel(wx + 680, wy + 30)) && !Gold(s.GetPixel(wx + 461, wy + 30)),
+            "the Pictures tab chosen", "window-gallery-pictures.png").Dispose();
         _x.RequestClose(win);
         Assert.Equal(0, exe.WaitForExit(30));
     }

@@ -26,6 +26,69 @@ public sealed class ClusterTests
         }
     }
 
+    [Fact]
+    public async Task Members_on_silos_of_a_redis_cluster_play_a_whole_exchange()
+    {
+        Assert.True(File.Exists("/usr/bin/redis-server"), "redis-server is needed (apt-get install redis-server)");
+        var port = Ports.Free();
+        var start = new System.Diagnostics.ProcessStartInfo("/usr/bin/redis-server")
+        {
+            ArgumentList = { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var redis = System.Diagnostics.Process.Start(start)!;
+        redis.OutputDataReceived += (_, _) => { };
+        redis.ErrorDataReceived += (_, _) => { };
+        redis.BeginOutputReadLine();
+        redis.BeginErrorReadLine();
+        try
+        {
+            await WaitForPort(port);
+            var cluster = "redis-" + Guid.NewGuid().ToString("N");
+            var settings = new Dictionary<string, string>
+            {
+                ["Cluster:Mode"] = "Redis",
+                ["Cluster:RedisConnectionString"] = $"127.0.0.1:{port}",
+            };
+            await using var first = await TestServer.Start(settings, clusterId: cluster);
+            await using var second = await TestServer.Start(settings, clusterId: cluster);
+            await using var a = await TestClient.Connected(first.Uri, "r1");
+            await using var b = await TestClient.Connected(second.Uri, "r1");
+            try
+            {
+                await Exchange(a, b);
+            }
+            catch (Exception) when (Dump(first, second))
+            {
+                throw;
+            }
+        }
+        finally
+        {
+            redis.Kill();
+            await redis.WaitForExitAsync().WaitAsync(TestClient.Timeout);
+        }
+    }
+
+    private static async Task WaitForPort(int port)
+    {
+        var deadline = DateTime.UtcNow + TestClient.Timeout;
+        while (true)
+        {
+            try
+            {
+                using var tcp = new System.Net.Sockets.TcpClient();
+                await tcp.ConnectAsync(System.Net.IPAddress.Loopback, port);
+                return;
+            }
+            catch (System.Net.Sockets.SocketException) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50);
+            }
+        }
+    }
+
     // On failure the servers' logs are the first thing to read.
     private static bool Dump(TestServer first, TestServer second)
     {

@@ -175,6 +175,7 @@ internal static class DesktopApp
         {
             DiagnosticDriver.Empty => new EmptyDriver(),
             DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note, platform.Audio),
+            DiagnosticDriver.Board => AppEntry.CreateBoardScene(platform),
             _ => AppEntry.Create(platform, start),
         };
 }

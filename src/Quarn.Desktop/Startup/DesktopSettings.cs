@@ -84,4 +84,5 @@ internal enum DiagnosticDriver
     None,
     Empty,  // clear only: the cost of a frame with nothing in it
     Input,  // shows what input arrives, for the window tests
+    Board,  // a full 5 x 5 board, for frame-cost runs
 }
