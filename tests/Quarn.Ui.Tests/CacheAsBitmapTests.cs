@@ -37,7 +37,8 @@ public class CacheAsBitmapTests
         /// <summary>The frame as drawn now, and as drawn with the cache off.</summary>
         public void AssertSameAsDirect(string step, int directFrames = 1)
         {
-            F.Host.RunFrames(1);
+            // A change is drawn directly for a frame, then kept once it holds.
+            F.Host.RunFrames(2);
             using var cached = F.Host.Screenshot();
             Card.CacheAsBitmap = false;
             F.Host.RunFrames(directFrames);
@@ -100,6 +101,21 @@ public class CacheAsBitmapTests
         s.AssertSameAsDirect("moved card");
         s.F.Host.RunFrames(1);
         Assert.Equal(first, s.Renders);
+    }
+
+    [Fact]
+    public void A_child_moving_every_frame_is_drawn_directly_until_it_stops()
+    {
+        using var s = new Scene();
+        var before = s.Renders;
+        for (var i = 0; i < 10; i++)
+        {
+            s.Picture.AnchoredPosition += new Vector2(4, 0);
+            s.F.Host.RunFrames(1);
+        }
+        Assert.Equal(before, s.Renders);
+        s.AssertSameAsDirect("after the move");
+        Assert.Equal(before + 1, s.Renders);
     }
 
     [Fact]

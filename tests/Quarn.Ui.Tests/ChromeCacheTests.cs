@@ -62,8 +62,10 @@ public class ChromeCacheTests
             c.Translate(MathF.Round(x * scale) / scale, MathF.Round(y * scale) / scale);
         }
         using var direct = Canvas(400, 240, c => { Place(c); Chrome(c, rect); });
+        // The first frame at a size paints directly; the next makes the bitmap; later ones copy it.
+        using var first = Canvas(400, 240, c => { Place(c); cache.Draw(c, rect, 32, null, 0, Chrome); });
+        Assert.Equal(0, cache.Renders);
         using var cached = Canvas(400, 240, c => { Place(c); cache.Draw(c, rect, 32, null, 0, Chrome); });
-        // Drawn again from the kept bitmap, as the next frame would.
         using var again = Canvas(400, 240, c => { Place(c); cache.Draw(c, rect, 32, null, 0, Chrome); });
         Assert.Equal(1, cache.Renders);
         Assert.InRange(MaxDifference(direct, cached, out var over), 0, 40);
@@ -83,28 +85,44 @@ public class ChromeCacheTests
     public void A_new_size_or_look_paints_again_and_the_old_look_comes_back_from_its_bitmap()
     {
         using var cache = new ChromeCache(looks: 2);
-        var painted = new List<SKRect>();
-        void Paint(SKCanvas c, SKRect r)
-        {
-            painted.Add(r);
-            Chrome(c, r);
-        }
         var lookA = new object();
         var lookB = new object();
-        using var _1 = Canvas(300, 200, c => cache.Draw(c, new SKRect(10, 10, 110, 60), 10, lookA, 0, Paint));
-        using var _2 = Canvas(300, 200, c => cache.Draw(c, new SKRect(50, 50, 150, 100), 10, lookA, 0, Paint)); // moved only
-        Assert.Single(painted);
-        using var _3 = Canvas(300, 200, c => cache.Draw(c, new SKRect(10, 10, 130, 60), 10, lookA, 0, Paint)); // wider
-        Assert.Equal(2, painted.Count);
-        Assert.Equal(120, painted[^1].Width);
-        using var _4 = Canvas(300, 200, c => { c.Scale(2); cache.Draw(c, new SKRect(10, 10, 130, 60), 10, lookA, 0, Paint); }); // sharper
-        Assert.Equal(3, painted.Count);
-        using var _5 = Canvas(300, 200, c => cache.Draw(c, new SKRect(10, 10, 130, 60), 10, lookB, 0, Paint));    // another look
-        using var _6 = Canvas(300, 200, c => cache.Draw(c, new SKRect(10, 10, 130, 60), 10, lookB, 1, Paint));    // another state
-        Assert.Equal(5, painted.Count);
-        using var _7 = Canvas(300, 200, c => cache.Draw(c, new SKRect(10, 10, 130, 60), 10, lookB, 0, Paint));    // back: kept
-        Assert.Equal(5, painted.Count);
+        // Each step is held for two frames, as a settled widget would be.
+        void Hold(SKRect r, object look, long key, float scale = 1)
+        {
+            for (var i = 0; i < 2; i++)
+                using (Canvas(300, 200, c => { c.Scale(scale); cache.Draw(c, r, 10, look, key, Chrome); })) { }
+        }
+        var steps = new (string Step, SKRect Rect, object Look, long Key, float Scale, int Renders)[]
+        {
+            ("first", new SKRect(10, 10, 110, 60), lookA, 0, 1, 1),
+            ("moved only", new SKRect(50, 50, 150, 100), lookA, 0, 1, 1),
+            ("wider", new SKRect(10, 10, 130, 60), lookA, 0, 1, 2),
+            ("sharper", new SKRect(10, 10, 130, 60), lookA, 0, 2, 3),
+            ("another look", new SKRect(10, 10, 130, 60), lookB, 0, 1, 4),
+            ("another state", new SKRect(10, 10, 130, 60), lookB, 1, 1, 5),
+            ("back to a kept one", new SKRect(10, 10, 130, 60), lookB, 0, 1, 5),
+        };
+        foreach (var (step, rect, look, key, scale, renders) in steps)
+        {
+            Hold(rect, look, key, scale);
+            Assert.True(renders == cache.Renders, $"{step}: {cache.Renders} bitmaps painted, {renders} expected");
+        }
         Assert.Equal(2, cache.Count);
+    }
+
+    [Fact]
+    public void A_size_that_changes_every_frame_is_painted_directly_and_never_kept()
+    {
+        using var cache = new ChromeCache();
+        for (var i = 0; i < 20; i++)
+        {
+            var r = new SKRect(10, 10, 110 + i * 3, 60 + i);
+            using var drawn = Canvas(300, 200, c => cache.Draw(c, r, 10, null, 0, Chrome));
+            // Still drawn: the middle of the body is the gradient's gold, not the ground.
+            Assert.NotEqual(new SKColor(0x20, 0x30, 0x40), drawn.GetPixel((int)r.MidX, (int)r.MidY));
+        }
+        Assert.Equal(0, cache.Renders);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed class ChromeCache : IDisposable
 {
     private readonly Entry[] _entries;
     private long _clock;
+    private int _request;
 
     private struct Entry
     {
@@ -42,7 +43,7 @@ public sealed class ChromeCache : IDisposable
         }
     }
 
-    /// <summary>Times the painter ran (for tests).</summary>
+    /// <summary>Bitmaps painted so far (for tests).</summary>
     public int Renders { get; private set; }
 
     /// <summary>
@@ -59,7 +60,7 @@ public sealed class ChromeCache : IDisposable
         var (w, h) = PixelImage.DeviceSize(canvas, outer, out var sx, out var sy);
         if (w == 0)
         {
-            paint(canvas, rect);
+            PaintDirect(canvas, rect, outer, paint, alpha);
             return;
         }
         _clock++;
@@ -72,6 +73,15 @@ public sealed class ChromeCache : IDisposable
         }
         if (slot < 0)
         {
+            // A size or look seen for one frame only (a panel zooming in) is painted directly: a bitmap
+            // made every frame would cost more than it saves. One that holds gets its bitmap.
+            var request = HashCode.Combine(w, h, sx, sy, size, look, key);
+            if (request != _request)
+            {
+                _request = request;
+                PaintDirect(canvas, rect, outer, paint, alpha);
+                return;
+            }
             slot = 0;
             for (var i = 0; i < _entries.Length; i++)
             {
@@ -90,7 +100,7 @@ public sealed class ChromeCache : IDisposable
             e.Key = key;
             if (e.Image == null)
             {
-                paint(canvas, rect);
+                PaintDirect(canvas, rect, outer, paint, alpha);
                 return;
             }
         }
@@ -99,6 +109,14 @@ public sealed class ChromeCache : IDisposable
         // The bitmap holds the painting at the canvas's exact scale, rounded up to whole pixels.
         var dest = new SKRect(outer.Left, outer.Top, outer.Left + hit.W / sx, outer.Top + hit.H / sy);
         hit.Image!.Draw(canvas, dest, alpha < 0.999f ? Paints.Blit(alpha) : null);
+    }
+
+    private static void PaintDirect(SKCanvas canvas, SKRect rect, SKRect outer, Action<SKCanvas, SKRect> paint, float alpha)
+    {
+        // The painting is made at full opacity; faded, it fades as a whole, as the bitmap would.
+        if (alpha < 0.999f) canvas.SaveLayer(outer, Paints.Blit(alpha));
+        paint(canvas, rect);
+        if (alpha < 0.999f) canvas.Restore();
     }
 
     // Apart from Draw, so the closure is made only when painting.

@@ -14,6 +14,7 @@ internal sealed class SubtreeCache : IDisposable
     public SKPoint Scale;
     public SKRect Outer;
     public bool Stale;
+    public int Request;
 
     /// <summary>Times the subtree was painted (for tests).</summary>
     public int Renders;

@@ -94,6 +94,13 @@ internal static class ViewPainter
         var scale = new SKPoint(sx, sy);
         if (layer.Image == null || layer.Stale || layer.Stamp != stamp || layer.Scale != scale || layer.Outer != outer)
         {
+            // Something under it changes from frame to frame (a tween): draw directly until it holds still.
+            var request = HashCode.Combine(stamp, scale, outer);
+            if (!layer.Stale && request != layer.Request)
+            {
+                layer.Request = request;
+                return false;
+            }
             layer.Image?.Dispose();
             var standIns = Provisional.Count;
             layer.Image = Render(v, size, outer, w, h, sx, sy, context);
