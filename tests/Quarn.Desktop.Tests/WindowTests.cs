@@ -91,9 +91,25 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
 
         // Typed text arrives as Unicode.
         const string typed = "Grüße ñ";
-        _x.XdoTool("type", "--delay", "250", typed);
-        Poll.Until(() => string.Concat(Log().Where(l => l.StartsWith("text ", StringComparison.Ordinal)).Select(l => l[5..])) == typed,
-            $"the typed text in the log:\n{string.Join('\n', Log())}");
+        string Typed() => string.Concat(Log().Where(l => l.StartsWith("text ", StringComparison.Ordinal)).Select(l => l[5..]));
+        var got = "";
+        foreach (var ch in typed)
+        {
+            // xdotool types a character missing from the keymap by remapping a spare key for a moment;
+            // on a loaded machine the key can be read after the map is restored and arrive as nothing.
+            // That is the tool's race, so such a character is typed again (a lost one leaves no trace).
+            var want = got + ch;
+            for (var attempt = 1; ; attempt++)
+            {
+                _x.XdoTool("type", "--delay", "250", ch.ToString());
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                while (Typed() != want && sw.Elapsed.TotalSeconds < 3) Thread.Sleep(50);
+                var now = Typed();
+                if (now == want) break;
+                Assert.True(now == got && attempt < 4, $"typing '{ch}' (attempt {attempt}) gave '{now}', expected '{want}':\n{string.Join('\n', Log())}");
+            }
+            got = want;
+        }
 
         // Clipboard shortcuts go through the system clipboard.
         _x.XdoTool("key", "ctrl+c");
