@@ -6,6 +6,10 @@ namespace Quarn.Assets;
 /// <summary>Writes a clip as a 16-bit PCM WAV file, for listening outside the game.</summary>
 public static class WavWriter
 {
+    /// <summary>One float sample as 16-bit PCM: clamped to ±1, NaN as silence.</summary>
+    public static short ToPcm16(float sample) =>
+        float.IsNaN(sample) ? (short)0 : (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue);
+
     public static void Write(AudioClip clip, Stream stream)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -32,8 +36,7 @@ public static class WavWriter
         int k = 0;
         foreach (float v in clip.Samples)
         {
-            float c = float.IsNaN(v) ? 0 : Math.Clamp(v, -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(k), (short)MathF.Round(c * 32767f));
+            BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(k), ToPcm16(v));
             k += 2;
             if (k == buf.Length)
             {
