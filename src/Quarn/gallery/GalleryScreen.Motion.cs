@@ -31,10 +31,10 @@ public sealed partial class GalleryScreen
         ParallaxEffect.gyroEffect = () => _tiltOn;
 
         // A still, dim ground; the tilting layer above it shows only once a tilt has been seen.
-        var ground = new Image("Ground", res.TryGetSprite("Marble/Slab", out var slab) ? slab : null) { Mode = ImageMode.Cover, Color = new SKColor(0x38, 0x4C, 0x58), RaycastTarget = false };
+        var ground = new Image("Ground", res.TryGetSprite("Background", out var slab) ? slab : null) { Mode = ImageMode.Cover, Color = new SKColor(0x70, 0x80, 0x88), RaycastTarget = false };
         ground.Stretch();
         ground.SetParent(stage);
-        var back = new Image("Back", slab) { Mode = ImageMode.Cover, Color = new SKColor(0x90, 0xA8, 0xB0), RaycastTarget = false };
+        var back = new Image("Back", slab) { Mode = ImageMode.Cover, RaycastTarget = false };
         back.Stretch(-60, -60, -60, -60);
         back.SetParent(stage);
         var axis = new View("Axis");

@@ -138,7 +138,7 @@ public sealed partial class GalleryScreen
         {
             var m = new Mask(maskName) { Sprite = res.TryGetSprite(maskName, out var ms) ? ms : null, SizeDelta = new Vector2(300, 150) };
             m.SetParent(mrow);
-            var slab = new Image("Slab", res.TryGetSprite("Marble/Slab", out var ss) ? ss : null) { Mode = ImageMode.Cover, RaycastTarget = false };
+            var slab = new Image("Slab", res.TryGetSprite("MarbleSlab", out var ss) ? ss : null) { Mode = ImageMode.Cover, RaycastTarget = false };
             slab.Stretch();
             slab.SetParent(m);
             var tint = new Image("Tint") { Color = new SKColor(0x17, 0x5A, 0x5E, 0x70), RaycastTarget = false };
