@@ -161,7 +161,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         var m = Caller(actor, connectionId);
         if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
         if (m.Actor != _master) return new Reply(RoomError.NotAllowed, "only the master client writes room properties");
-        if (!Apply(_properties, changes)) return new Reply(RoomError.TableFull, "too many room properties");
+        if (!PropertyTable.Apply(_properties, changes)) return new Reply(RoomError.TableFull, "too many room properties");
         await Notify(Others(m), o => Push(o, HubNames.RoomPropertiesChanged, p => p with { Change = new PropertyChange(actor, 0, changes) }));
         if (changes.Keys.Any(k => _lobbyKeys.Contains(k))) await UpdateListing();
         return Reply.Ok;
@@ -173,7 +173,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         var m = Caller(actor, connectionId);
         if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
         if (target != actor) return new Reply(RoomError.NotAllowed, "a member writes only its own properties");
-        if (!Apply(m.Properties, changes)) return new Reply(RoomError.TableFull, "too many member properties");
+        if (!PropertyTable.Apply(m.Properties, changes)) return new Reply(RoomError.TableFull, "too many member properties");
         await Notify(Others(m), o => Push(o, HubNames.MemberPropertiesChanged, p => p with { Change = new PropertyChange(actor, actor, changes) }));
         return Reply.Ok;
     }
@@ -192,19 +192,6 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
 
     private Member? Caller(int actor, string connectionId) =>
         _exists ? _members.FirstOrDefault(m => m.Actor == actor && !m.Inactive && m.ConnectionId == connectionId) : null;
-
-    private static bool Apply(Dictionary<string, PropertyValue> table, Dictionary<string, PropertyValue?> changes)
-    {
-        var added = changes.Count(kv => kv.Value is not null && !table.ContainsKey(kv.Key));
-        var removed = changes.Count(kv => kv.Value is null && table.ContainsKey(kv.Key));
-        if (table.Count + added - removed > Limits.MaxPropertiesPerTable) return false;
-        foreach (var (key, value) in changes)
-        {
-            if (value is null) table.Remove(key);
-            else table[key] = value;
-        }
-        return true;
-    }
 
     private bool Matches(Dictionary<string, PropertyValue>? filter) =>
         filter is null || filter.All(kv => _lobbyKeys.Contains(kv.Key) &&

@@ -92,7 +92,7 @@ public sealed class InMemoryRoomService(TimeProvider? time = null)
                 {
                     if (me.Actor != room.Master) return new Reply(RoomError.NotAllowed, "only the master client writes room properties");
                     var changes = (Dictionary<string, PropertyValue?>)a[0]!;
-                    if (!MemRoom.Apply(room.Properties, changes)) return new Reply(RoomError.TableFull, "too many room properties");
+                    if (!PropertyTable.Apply(room.Properties, changes)) return new Reply(RoomError.TableFull, "too many room properties");
                     Tell(room.Active.Where(m => m != me), c => c.Gen, (c, g) => c.RoomProperties(g, new PropertyChange(me.Actor, 0, changes)));
                     if (changes.Keys.Any(room.LobbyKeys.Contains)) ListingChanged(room);
                     return Reply.Ok;
@@ -101,7 +101,7 @@ public sealed class InMemoryRoomService(TimeProvider? time = null)
                 {
                     if ((int)a[0]! != me.Actor) return new Reply(RoomError.NotAllowed, "a member writes only its own properties");
                     var changes = (Dictionary<string, PropertyValue?>)a[1]!;
-                    if (!MemRoom.Apply(me.Properties, changes)) return new Reply(RoomError.TableFull, "too many member properties");
+                    if (!PropertyTable.Apply(me.Properties, changes)) return new Reply(RoomError.TableFull, "too many member properties");
                     Tell(room.Active.Where(m => m != me), c => c.Gen, (c, g) => c.MemberProperties(g, new PropertyChange(me.Actor, me.Actor, changes)));
                     return Reply.Ok;
                 }
@@ -296,18 +296,5 @@ public sealed class InMemoryRoomService(TimeProvider? time = null)
         public RoomSnapshot Snapshot(MemMember you) => new(Name, Options.MaxMembers, Open, Visible, Options.PublishUserIds,
             Options.PlayerTtlMs, Options.EmptyRoomTtlMs, LobbyKeys, new(Properties),
             Members.Select(m => m.Info(Options.PublishUserIds || m == you)).ToArray(), Master, you.Actor);
-
-        public static bool Apply(Dictionary<string, PropertyValue> table, Dictionary<string, PropertyValue?> changes)
-        {
-            var added = changes.Count(kv => kv.Value is not null && !table.ContainsKey(kv.Key));
-            var removed = changes.Count(kv => kv.Value is null && table.ContainsKey(kv.Key));
-            if (table.Count + added - removed > Limits.MaxPropertiesPerTable) return false;
-            foreach (var (key, value) in changes)
-            {
-                if (value is null) table.Remove(key);
-                else table[key] = value;
-            }
-            return true;
-        }
     }
 }
