@@ -42,7 +42,7 @@ public partial class Game
                 Serial.Reset();
                 prefs.SetString(PlayingPrefkey, QuarnUtility.value2js(Quarn, PlayingPrefkey));
                 if (onlineMode)
-                    previousRoom?.savePreviousRoom();
+                    if (previousRoom is { } keeper) keeper.savePreviousRoom(); else playOnline.savePreviousRoom();
             }
             else
             {
@@ -159,7 +159,7 @@ public partial class Game
                         Mode = preferences.mode;
                         State = Status.Resume;
                         if (match.Online)
-                            previousRoom?.loadPreviousRoom();
+                            if (previousRoom is { } keeper) keeper.loadPreviousRoom(); else playOnline.loadPreviousRoom();
                     }
                 }
             }
