@@ -1,4 +1,3 @@
-using Quarn;
 using System.Collections.Concurrent;
 using Quarn.Model;
 using Quarn.Model.Search;

@@ -1,3 +1,4 @@
+using Quarn.Model;
 using Quarn.Model.Search;
 
 namespace Quarn.Tests.Model.Search;

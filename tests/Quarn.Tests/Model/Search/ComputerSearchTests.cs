@@ -1,4 +1,5 @@
 using Quarn.Model;
+using Quarn.Record;
 using Quarn.Model.Search;
 
 namespace Quarn.Tests.Model.Search;
