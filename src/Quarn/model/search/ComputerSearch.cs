@@ -77,7 +77,7 @@ public sealed class ComputerSearch : IComputerSearch
 
         // The seed comes from the match's generator, so a seeded match repeats its searches too.
         int seed = QuarnGame.RandomSource.Next();
-        var position = SearchPosition.From(game);
+        var position = SearchPosition.From(game, settings.Weights);
         var hands = game.myTurn ? game.myHands : game.opHands;
         pieces = new QuarnPiece[hands.Length];
         for (int k = 0; k < hands.Length; k++)
@@ -95,7 +95,7 @@ public sealed class ComputerSearch : IComputerSearch
         {
             try
             {
-                result = engineRef.Run(position, limits, new Random(seed), token);
+                result = engineRef.Run(position, limits, new Random(seed), token, started);
             }
             catch (Exception e)
             {
