@@ -1,7 +1,10 @@
 using Microsoft.Extensions.Logging;
+using Quarn.Model;
 using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 
-namespace Quarn;
+namespace Quarn.App;
 
 // Game records that leave the device as text or files, come back in, or are found again
 // in the store when the inventory that listed them is lost.

@@ -1,3 +1,4 @@
+using Quarn.Model;
 using System.Globalization;
 
 namespace Quarn.Record;

@@ -1,3 +1,4 @@
+using Quarn.Model;
 namespace Quarn.Record;
 
 /// <summary>A record read from outside: the match, or why it was refused.</summary>

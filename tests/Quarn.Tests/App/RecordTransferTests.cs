@@ -1,3 +1,6 @@
+using Quarn.App;
+using Quarn.Model;
+using Quarn.Services;
 using Quarn.Record;
 using Quarn.Tests.Storage;
 

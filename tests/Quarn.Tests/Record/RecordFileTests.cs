@@ -1,3 +1,4 @@
+using Quarn.Model;
 using Quarn.Record;
 using Quarn.Tests.Storage;
 
