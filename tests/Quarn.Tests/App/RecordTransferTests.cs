@@ -2,6 +2,7 @@ using Quarn.App;
 using Quarn.Model;
 using Quarn.Services;
 using Quarn.Record;
+using Quarn.Storage;
 using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.App;

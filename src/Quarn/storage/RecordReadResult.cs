@@ -1,5 +1,5 @@
 using Quarn.Model;
-namespace Quarn.Record;
+namespace Quarn.Storage;
 
 /// <summary>A record read from outside: the match, or why it was refused.</summary>
 public readonly record struct RecordReadResult(QuarnGame? Match, RecordRefusal Refusal)

@@ -1,4 +1,4 @@
-namespace Quarn.Record;
+namespace Quarn.Storage;
 
 public enum RecordImportOutcome
 {

@@ -1,8 +1,9 @@
 using Quarn.Model;
 using Quarn.Record;
+using Quarn.Storage;
 using Quarn.Tests.Storage;
 
-namespace Quarn.Tests.Record;
+namespace Quarn.Tests.Storage;
 
 public sealed class RecordFileTests
 {

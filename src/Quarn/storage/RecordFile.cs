@@ -1,7 +1,8 @@
 using Quarn.Model;
+using Quarn.Record;
 using System.Globalization;
 
-namespace Quarn.Record;
+namespace Quarn.Storage;
 
 /// <summary>
 /// A finished match as a player takes it away: a version line, then the record text the game

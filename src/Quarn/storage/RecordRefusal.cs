@@ -1,4 +1,4 @@
-namespace Quarn.Record;
+namespace Quarn.Storage;
 
 /// <summary>Why a text offered as a game record was not taken.</summary>
 public enum RecordRefusal
