@@ -54,7 +54,7 @@ public static class OptionPanelTemplate
         langs.Place(0, 0, ColumnWidth, 44, LeftX, y + 32);
         langs.SetParent(card);
         // Room by caption: "English" is the longest.
-        float[] widths = [108, 148, 124, 112];
+        float[] widths = [100, 150, 136, 106];
         float x = 0;
         for (int i = 0; i < 4; i++)
         {
