@@ -21,7 +21,7 @@ public class Button : Selectable
             MinFontSize = 12,
         };
         Caption.Stretch(14, 6, 14, 6);
-        Caption.SetParent(this);
+        AddPart(Caption);
     }
 
     /// <summary>The caption label (a private part; restyle it freely).</summary>

@@ -30,13 +30,13 @@ public class ScrollView : View
         RaycastTarget = true;
         _viewport = new View("Viewport") { ClipChildren = true, RaycastTarget = true };
         _viewport.Stretch();
-        _viewport.SetParent(this);
+        AddPart(_viewport);
         _content = new View("Content");
         _viewport.Add(_content);
         ConfigureContent(_content);
         var indicator = new Indicator(this) { IgnoreLayout = true };
         indicator.Stretch();
-        indicator.SetParent(this);
+        AddPart(indicator);
     }
 
     private bool _horizontal, _vertical;
@@ -83,7 +83,7 @@ public class ScrollView : View
         ArgumentNullException.ThrowIfNull(content);
         var old = _content;
         _content = content;
-        content.SetParent(_viewport);
+        _viewport.AddPart(content);
         ConfigureContent(content);
         if (old != content) old.Destroy();
         return content;

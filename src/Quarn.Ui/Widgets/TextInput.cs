@@ -72,12 +72,29 @@ public class TextInput : Selectable
     /// <summary>Enter was pressed.</summary>
     public event Action<string>? Submitted;
 
+    /// <summary>
+    /// Editing ended: Enter was pressed, or the field lost the focus (a click elsewhere, Tab, hidden).
+    /// Once per editing: the focus lost right after Enter, with nothing typed since, raises nothing more.
+    /// </summary>
+    public event Action<string>? EndEdit;
+
+    // Whether an EndEdit is owed: from taking the focus, or from any key or text after an Enter.
+    private bool _editing;
+
     protected internal override bool Focusable => Interactable;
 
     protected internal override void OnFocus()
     {
         _caret = _text.Length;
         _blinkStart = Ui?.Time ?? 0;
+        _editing = true;
+    }
+
+    private void FinishEditing()
+    {
+        if (!_editing) return;
+        _editing = false;
+        EndEdit?.Invoke(Text);
     }
 
     protected internal override bool OnPointerDown(PointerEvent e)
@@ -122,12 +139,23 @@ public class TextInput : Selectable
     /// <summary>The whole text is selected (after select-all): typing replaces it, backspace clears it.</summary>
     public bool AllSelected => _allSelected && _text.Length > 0;
 
-    protected internal override void OnBlur() => _allSelected = false;
+    protected internal override void OnBlur()
+    {
+        _allSelected = false;
+        FinishEditing();
+    }
 
     protected internal override bool OnKey(HostKey key)
     {
         if (!Interactable) return false;
         _blinkStart = Ui?.Time ?? 0;
+        if (key == HostKey.Enter)
+        {
+            Submitted?.Invoke(Text);
+            FinishEditing();
+            return true;
+        }
+        if (key != HostKey.Tab) _editing = true;
         if (AllSelected)
         {
             switch (key)
@@ -192,9 +220,6 @@ public class TextInput : Selectable
                 Text = "";
                 _caret = 0;
                 return true;
-            case HostKey.Enter:
-                Submitted?.Invoke(Text);
-                return true;
             default:
                 return false;
         }
@@ -202,7 +227,9 @@ public class TextInput : Selectable
 
     protected internal override void OnText(ReadOnlySpan<char> text)
     {
-        if (Interactable) Insert(text);
+        if (!Interactable) return;
+        _editing = true;
+        Insert(text);
     }
 
     /// <summary>Inserts at the caret what fits and is not a control character.</summary>

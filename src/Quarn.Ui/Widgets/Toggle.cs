@@ -23,7 +23,7 @@ public class Toggle : Selectable
         Caption = new Label("Caption", caption, 26) { VerticalAlign = VerticalAlign.Middle, Wrap = false, BestFit = true, MinFontSize = 12 };
         Caption.Stretch(BoxWidth + 14, 0, 0, 0);
         _captionStyle = style;
-        Caption.SetParent(this);
+        AddPart(Caption);
     }
 
     public Label Caption { get; }

@@ -100,11 +100,11 @@ public static class ModalDialogTemplate
                 var sv = new ScrollView("Scroll", horizontal: false, vertical: true);
                 sv.Stretch(28, 96, 28, 112);
                 sv.SetParent(p);
+                // A well 6 units round the scroll view, just behind it.
                 var well = new Image("Well") { Color = new SKColor(0xF1, 0xE7, 0xCF), CornerRadius = 14, IgnoreLayout = true, RaycastTarget = false };
-                well.Stretch(-6, -6, -6, -6);
-                // A child of the scroll view itself (not its content), drawn behind the viewport.
-                well.SetParent(sv);
-                well.SetAsFirstSibling();
+                well.Stretch(22, 90, 22, 106);
+                well.SetParent(p);
+                well.SetSiblingIndex(sv.SiblingIndex);
                 var col = sv.SetContent(new VerticalLayout("Column")
                 {
                     Padding = new Padding(18, 14, 18, 18),
