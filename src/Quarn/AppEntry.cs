@@ -1,8 +1,9 @@
 using Quarn.App;
 using Quarn.Gallery;
+using Quarn.Model;
 using Quarn.Services;
-using Quarn.Ui;
 using Quarn.Ui.Hosting;
+using Quarn.Ui;
 
 namespace Quarn;
 

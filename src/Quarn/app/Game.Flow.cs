@@ -1,13 +1,15 @@
 using System.Collections;
 using Microsoft.Extensions.Logging;
-using Quarn.App;
 using Quarn.Menus;
+using Quarn.Model;
+using Quarn.Record;
 using Quarn.Services;
-using Quarn.Ui;
+using Quarn.Storage;
 using Quarn.Ui.Routines;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 
-namespace Quarn;
+namespace Quarn.App;
 
 // Start-up, the opening, setting up and taking down a match, the end of a match and review.
 public partial class Game

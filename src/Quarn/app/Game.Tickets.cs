@@ -1,7 +1,10 @@
 using Microsoft.Extensions.Logging;
-using Quarn.App;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 
-namespace Quarn;
+namespace Quarn.App;
 
 // The ticket balance, held in coins.
 public partial class Game

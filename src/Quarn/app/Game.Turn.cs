@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Quarn.App;
+using Quarn.Model;
+using Quarn.Record;
 using Quarn.Services;
-using Quarn.Ui;
+using Quarn.Storage;
 using Quarn.Ui.Routines;
+using Quarn.Ui;
 
-namespace Quarn;
+namespace Quarn.App;
 
 // Passing the turn between the two sides: every move enters through UpdateTurn.
 public partial class Game

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Quarn.Ui;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui.Animation;
 using Quarn.Ui.Routines;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 using SkiaSharp;
 
 namespace Quarn.App;

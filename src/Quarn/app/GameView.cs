@@ -1,6 +1,10 @@
-using Quarn.Ui;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui.Animation;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 using SkiaSharp;
 
 namespace Quarn.App;

@@ -1,3 +1,7 @@
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui;
 
 namespace Quarn.App;

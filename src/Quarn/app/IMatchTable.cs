@@ -1,4 +1,8 @@
 using System.Numerics;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui;
 
 namespace Quarn.App;

@@ -1,5 +1,9 @@
 using System.Collections;
 using Microsoft.Extensions.Configuration;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui;
 
 namespace Quarn.App;

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Quarn.Ui;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui.Drawing;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 using SkiaSharp;
 
 namespace Quarn.App;

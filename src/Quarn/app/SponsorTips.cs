@@ -1,3 +1,8 @@
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
+
 namespace Quarn.App;
 
 /// <summary>The short lessons the sponsor spot shows, one after another.</summary>

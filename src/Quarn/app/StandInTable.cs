@@ -1,7 +1,11 @@
 using System.Numerics;
-using Quarn.Ui;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 using SkiaSharp;
 
 namespace Quarn.App;

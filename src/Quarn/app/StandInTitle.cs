@@ -1,5 +1,9 @@
-using Quarn.Ui;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 using SkiaSharp;
 
 namespace Quarn.App;

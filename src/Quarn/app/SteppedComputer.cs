@@ -1,3 +1,8 @@
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
+
 namespace Quarn.App;
 
 /// <summary>

@@ -1,3 +1,8 @@
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
+
 namespace Quarn.Online;
 
 /// <summary>The online controller of a build without the room service: never connected, nothing to resume.</summary>

@@ -5,7 +5,7 @@ using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
 using static Quarn.Services.Sound;
 
-namespace Quarn.Tests.SoundService;
+namespace Quarn.Tests.Services;
 
 [Collection("Sound statics")]
 public sealed class SoundViewTests : IDisposable

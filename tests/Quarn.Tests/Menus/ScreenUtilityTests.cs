@@ -1,11 +1,13 @@
 using System.Numerics;
+using Quarn.App;
 using Quarn.Menus;
 using Quarn.Services;
-using Quarn.Ui;
+using Quarn.Tests.Support;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 using SkiaSharp;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Menus;
 
 public class ScreenUtilityTests
 {

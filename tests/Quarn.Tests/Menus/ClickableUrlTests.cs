@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quarn.Menus;
+using Quarn.Tests.Support;
 using Quarn.Ui.Widgets;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Menus;
 
 public class ClickableUrlTests
 {

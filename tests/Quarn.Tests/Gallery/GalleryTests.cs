@@ -1,12 +1,13 @@
 using Quarn.Gallery;
 using Quarn.Menus;
 using Quarn.Services;
-using Quarn.Ui;
+using Quarn.Tests.Support;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 using SkiaSharp;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Gallery;
 
 /// <summary>The gallery plays sounds and sets the app-wide statics, so it runs alone with the sound tests.</summary>
 [Collection("Sound statics")]
@@ -14,7 +15,7 @@ public sealed class GalleryTests : IDisposable
 {
     public GalleryTests()
     {
-        Services.Sound.Reset();
+        Sound.Reset();
         ParallaxEffect.ResetClassData();
     }
 
@@ -23,7 +24,7 @@ public sealed class GalleryTests : IDisposable
         ModalDialog.situation = null;
         SharePhone.root = null;
         ParallaxEffect.ResetClassData();
-        Services.Sound.Reset();
+        Sound.Reset();
     }
 
     private static (HeadlessHost host, UiRoot ui, GalleryScreen gallery, RecordingUrlOpener urls) Start(int w, int h)

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Primitives;
+using Quarn.Services;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Support;
 
 /// <summary>A tilt source a test turns by hand.</summary>
 internal sealed class FakeTilt : ITiltSource

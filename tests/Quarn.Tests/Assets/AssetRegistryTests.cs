@@ -4,7 +4,7 @@ using Quarn.Services;
 using Quarn.Ui.Resources;
 using SkiaSharp;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Assets;
 
 public class AssetRegistryTests
 {

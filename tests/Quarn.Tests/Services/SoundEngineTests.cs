@@ -2,7 +2,7 @@ using Quarn.Services;
 using Quarn.Ui.Audio;
 using static Quarn.Services.Sound;
 
-namespace Quarn.Tests.SoundService;
+namespace Quarn.Tests.Services;
 
 public class SoundEngineTests
 {

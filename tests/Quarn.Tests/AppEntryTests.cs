@@ -1,4 +1,8 @@
-namespace Quarn.Tests.Screens;
+using Quarn.Model;
+using Quarn.Services;
+using Quarn.Tests.Support;
+
+namespace Quarn.Tests;
 
 [Collection("Sound statics")]
 public sealed class AppEntryTests

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Quarn.Services;
-using Quarn.Ui;
+using Quarn.Tests.Support;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Services;
 
 /// <summary>The tilt effect's counts are app-wide, shared with the gallery, so these run alone.</summary>
 [Collection("Sound statics")]

@@ -2,7 +2,7 @@ using Quarn.Ui;
 using Quarn.Ui.Hosting;
 using SkiaSharp;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Support;
 
 /// <summary>A root in a headless host at a fixed 60 Hz step, with a full-screen frame to put screens in.</summary>
 internal sealed class ScreenRig : IDisposable

@@ -1,7 +1,8 @@
 using Quarn.Services;
+using Quarn.Tests.Support;
 using Quarn.Ui.Routines;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Services;
 
 public class SplashTests
 {

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
 
-namespace Quarn;
+namespace Quarn.Services;
 
 /// <summary>
 /// The machine's services as the game sees them. The desktop executable fills it with

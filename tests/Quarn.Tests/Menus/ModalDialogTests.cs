@@ -1,10 +1,13 @@
+using Quarn.App;
 using Quarn.Menus;
+using Quarn.Model;
+using Quarn.Tests.Support;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Widgets;
 using SoundSvc = Quarn.Services.Sound;
 
-namespace Quarn.Tests.Screens;
+namespace Quarn.Tests.Menus;
 
 /// <summary>Dialogs play sounds through the app-wide statics, so these run with the sound tests, alone.</summary>
 [Collection("Sound statics")]

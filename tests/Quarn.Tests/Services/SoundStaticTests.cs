@@ -1,10 +1,11 @@
 using SoundStatics = Quarn.Services.Sound;
+using Quarn.App;
 using Quarn.Services;
-using Quarn.Ui.Audio;
 using Quarn.Storage;
+using Quarn.Ui.Audio;
 using static Quarn.Services.Sound;
 
-namespace Quarn.Tests.SoundService;
+namespace Quarn.Tests.Services;
 
 [CollectionDefinition("Sound statics", DisableParallelization = true)]
 public class SoundStaticsCollection;

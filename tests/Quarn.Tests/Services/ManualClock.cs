@@ -1,4 +1,4 @@
-namespace Quarn.Tests.SoundService;
+namespace Quarn.Tests.Services;
 
 /// <summary>A clock that moves only when told to.</summary>
 internal sealed class ManualClock : TimeProvider
