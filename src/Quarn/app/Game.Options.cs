@@ -24,9 +24,6 @@ public partial class Game : IOptionHost
 
     bool IOptionHost.Android => OperatingSystem.IsAndroid();
 
-    /// <summary>Where a closed option panel or records browser sends the player: the title under the view.</summary>
-    public event Action<View, bool, bool>? TitleRequested;
-
     void IOptionHost.OpenOnlineDocument(View from, int book)
     {
         var nam = book switch
@@ -64,7 +61,7 @@ public partial class Game : IOptionHost
     void IOptionHost.OptionClosed(View parent, bool skip, bool rebuild)
     {
         Mode = GameMode.None;
-        TitleRequested?.Invoke(parent, skip, rebuild);
+        screens?.ShowTitle(this, parent, skip, rebuild);
     }
 
     /// <summary>Opens the option panel under <paramref name="parent"/>.</summary>

@@ -30,7 +30,7 @@ public sealed class OptionPanelTests : IDisposable
     {
         var g = _rig.Running();
         set?.Invoke(g.preferences);
-        g.TitleRequested += (_, skip, rebuild) => _titles.Add((skip, rebuild));
+        g.screens = new RecordingScreens(_titles);
         return g;
     }
 
@@ -168,7 +168,7 @@ public sealed class OptionPanelTests : IDisposable
         var settings = new Microsoft.Extensions.Configuration.ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Store:Key"] = _rig.Pair.Key, ["Store:IV"] = _rig.Pair.IV, ["Staff:Controls"] = staff ? "true" : null })
             .Build();
-        var g = new Game(_rig.Store, settings);
+        var g = new Game(_rig.Store, settings) { screens = new RecordingScreens(_titles) };
         g.gameLoad(true, true, true);
         var panel = Open(g);
         Assert.Equal(staff, panel.StaffPanel.ActiveInHierarchy);
@@ -208,4 +208,18 @@ public sealed class OptionPanelTests : IDisposable
     {
         Assert.Equal(shown, OptionPanel.SmartZoomText(tenths));
     }
+}
+
+/// <summary>The game's screens, noting every title shown.</summary>
+internal sealed class RecordingScreens(List<(bool Skip, bool Rebuild)> titles) : IGameScreens
+{
+    private readonly GameScreens _real = new();
+
+    public void ShowTitle(Game game, View frame, bool skip, bool rebuild) => titles.Add((skip, rebuild));
+
+    public IMatchTable MakeTable(Game game, View frame) => _real.MakeTable(game, frame);
+
+    public void ShowResult(Game game, View frame) => _real.ShowResult(game, frame);
+
+    public void FlyText(View parent, string text, float start, float end) => _real.FlyText(parent, text, start, end);
 }
