@@ -67,3 +67,26 @@ public partial class Game : IOptionHost
     /// <summary>Opens the option panel under <paramref name="parent"/>.</summary>
     public void openOption(View parent) => OptionPanel.make(parent, this);
 }
+
+// The records browser's view of the controller.
+public partial class Game : IRecordsHost
+{
+    List<LogInventory> IRecordsHost.inventory => inventory;
+
+    TimeZoneInfo IRecordsHost.LocalZone => Clock.LocalTimeZone;
+
+    void IRecordsHost.SaveInventory() => gameSave(false, true, false);
+
+    void IRecordsHost.RecordsClosed(View parent)
+    {
+        Mode = GameMode.None;
+        screens?.ShowTitle(this, parent, true, false);
+    }
+
+    /// <summary>The setting "Records:Folder", else the documents folder's QUARN: where records and pictures are saved.</summary>
+    public string ExportFolder =>
+        Settings["Records:Folder"] is { Length: > 0 } folder ? folder : RecordFiles.DefaultFolder();
+
+    /// <summary>Opens the game-records browser under <paramref name="parent"/>.</summary>
+    public void openRecords(View parent) => LogSelect.make(parent, this);
+}
