@@ -102,6 +102,23 @@ public sealed partial class DocumentTests
             }
     }
 
+    /// <summary>Strongly red pixels minus strongly blue ones in a cell of a 4 x 4 board picture.</summary>
+    private static int Hue(SKBitmap bmp, int row, int col)
+    {
+        var inner = bmp.Width / ArtBook.BoardFrameRatio;
+        var step = inner / 4;
+        var left = (bmp.Width - inner) / 2;
+        var n = 0;
+        for (var y = (int)(left + row * step); y < (int)(left + (row + 1) * step); y++)
+            for (var x = (int)(left + col * step); x < (int)(left + (col + 1) * step); x++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (c.Red > c.Blue + 80 && c.Red > c.Green + 80) n++;
+                else if (c.Blue > c.Red + 80) n--;
+            }
+        return n;
+    }
+
     [Fact]
     public void The_pictures_are_drawn_from_the_rules_model()
     {
@@ -118,13 +135,10 @@ public sealed partial class DocumentTests
                 Assert.Equal(DocumentPictures.Size, bmp.Width);
                 Assert.True(File.Exists(Path.Combine(Folder, "pictures", Path.GetFileName(path))), $"{Path.GetFileName(path)} is not shipped");
             }
-            // The step-4 board: a red piece with its number in the cell of the move, blue elsewhere.
+            // The step-4 board as the table shows it: a red piece where red moved, a blue one where blue did.
             using var step4 = SKBitmap.Decode(paths.Single(p => p.EndsWith("rules-step4.png", StringComparison.Ordinal)));
-            var inner = DocumentPictures.Size / ArtBook.BoardFrameRatio;
-            var step = inner / 4;
-            var left = (DocumentPictures.Size - inner) / 2;
-            var red = step4.GetPixel((int)(left + 2.5f * step), (int)(left + 2.1f * step)); // the rim of the piece at row 2, column 2
-            Assert.True(red.Red > red.Blue + 60, $"expected the red piece, got {red}");
+            Assert.True(Hue(step4, 2, 2) > 0, "red piece at row 2, column 2");
+            Assert.True(Hue(step4, 1, 1) < 0, "blue piece at row 1, column 1");
         }
         finally
         {
