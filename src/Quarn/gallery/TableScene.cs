@@ -1,3 +1,5 @@
+using Quarn.Services;
+using Quarn.Model;
 using Microsoft.Extensions.Logging;
 using Quarn.Table;
 using Quarn.Ui;

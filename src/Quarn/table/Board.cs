@@ -1,3 +1,5 @@
+using Quarn.Services;
+using Quarn.Model;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quarn.Ui;

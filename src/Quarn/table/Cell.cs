@@ -1,3 +1,4 @@
+using Quarn.Model;
 using Microsoft.Extensions.Logging;
 using Quarn.Services;
 using Quarn.Ui;

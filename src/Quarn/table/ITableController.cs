@@ -1,3 +1,4 @@
+using Quarn.Model;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Services;

@@ -1,3 +1,4 @@
+using Quarn.Model;
 using System.Numerics;
 using Quarn.Services;
 using Quarn.Ui;

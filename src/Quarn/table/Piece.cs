@@ -1,3 +1,4 @@
+using Quarn.Model;
 using System.Collections;
 using System.Numerics;
 using System.Text;

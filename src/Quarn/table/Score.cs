@@ -1,3 +1,5 @@
+using Quarn.Services;
+using Quarn.Model;
 using Quarn.Ui;
 using Quarn.Ui.Widgets;
 

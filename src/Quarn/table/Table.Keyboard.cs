@@ -1,3 +1,5 @@
+using Quarn.Services;
+using Quarn.Model;
 using Quarn.Ui.Hosting;
 
 namespace Quarn.Table;

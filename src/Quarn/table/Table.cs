@@ -1,3 +1,4 @@
+using Quarn.Model;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quarn.Services;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Quarn.Assets;
 using Quarn.Gallery;
 using Quarn.Table;
-using Quarn.Tests.Screens;
+using Quarn.Model;
+using Quarn.Tests.Support;
 using Quarn.Ui;
 
 namespace Quarn.Tests.Table;
