@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
+using Quarn.Model;
+using Quarn.Record;
 using Quarn.Services;
 using Quarn.Storage;
 
-namespace Quarn;
+namespace Quarn.App;
 
 // Saving and loading of the preferences, the record inventory and the match in play.
 public partial class Game

@@ -2,11 +2,12 @@ using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Model;
 using Quarn.Online;
 using Quarn.Services;
 using Quarn.Storage;
 
-namespace Quarn;
+namespace Quarn.App;
 
 /// <summary>
 /// The app's central controller: the current match, the preferences, the game-record

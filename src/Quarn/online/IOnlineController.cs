@@ -1,3 +1,5 @@
+using Quarn.Model;
+
 namespace Quarn.Online;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Quarn.Model;
+
 namespace Quarn.Online;
 
 /// <summary>The online controller of a build without the room service: never connected, nothing to resume.</summary>
