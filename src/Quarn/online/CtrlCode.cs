@@ -1,3 +1,5 @@
+using Quarn.Model;
+using Quarn.Record;
 namespace Quarn.Online;
 
 /// <summary>One-byte control codes of the handshakes between two devices, numbered as the ASCII control characters.</summary>

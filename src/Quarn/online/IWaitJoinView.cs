@@ -1,3 +1,5 @@
+using Quarn.Model;
+using Quarn.Record;
 namespace Quarn.Online;
 
 /// <summary>The wait-for-opponent view as the supervision drives it.</summary>

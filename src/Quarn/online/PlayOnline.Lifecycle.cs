@@ -1,3 +1,5 @@
+using Quarn.Model;
+using Quarn.Record;
 using Microsoft.Extensions.Logging;
 using Quarn.Rooms;
 using Quarn.Rooms.Protocol;

@@ -1,3 +1,5 @@
+using Quarn.Model;
+using Quarn.Record;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 

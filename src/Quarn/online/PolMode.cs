@@ -1,3 +1,5 @@
+using Quarn.Model;
+using Quarn.Record;
 namespace Quarn.Online;
 
 /// <summary>Where the online controller wants to be.</summary>

@@ -1,9 +1,12 @@
+using Quarn.Model;
+using Quarn.App;
+using Quarn.Services;
+using Quarn.Storage;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Online;
 using Quarn.Rooms;
 using Quarn.Rooms.InMemory;
-using Quarn.Storage;
 using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.Online;

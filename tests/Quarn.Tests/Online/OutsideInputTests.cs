@@ -1,3 +1,7 @@
+using Quarn.Model;
+using Quarn.App;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Online;
 using Quarn.Rooms;
 using Quarn.Rooms.InMemory;
