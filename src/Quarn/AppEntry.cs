@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+using Quarn.App;
 using Quarn.Gallery;
 using Quarn.Model;
 using Quarn.Services;
@@ -28,22 +30,35 @@ public static class AppEntry
         };
     }
 
-    /// <summary>A full 5 x 5 board with pieces of both sides, for measuring the cost of a frame.</summary>
+    /// <summary>
+    /// The match table on a 5 x 5 face-to-face match, driven by a stand-in controller that applies the
+    /// moves played on it: for measuring frames and for driving the real window.
+    /// </summary>
     public static IFrameDriver CreateBoardScene(Platform platform)
     {
         ArgumentNullException.ThrowIfNull(platform);
         var ui = new UiRoot(platform.Clipboard) { UrlOpener = platform.UrlOpener };
-        Assets.AssetRegistry.RegisterPictures(ui.Resources);
-        BoardScene.Build(ui.Canvas);
+        Assets.AssetRegistry.RegisterAll(ui.Resources);
+        var log = platform.Logs.CreateLogger("Quarn.Table");
+        TableScene.Build(ui.Canvas, TableScene.Match(1, 6), new Random(platform.Seed ?? 1), log);
         return ui;
     }
 
-    // Until the title screen and the match table exist, the program opens with the splash
-    // and then shows the gallery of everything the game is built from.
-    private static IFrameDriver Opening(Platform platform)
+    /// <summary>The game on the platform's store: the controller under a fresh root, its opening started.</summary>
+    public static UiRoot CreateGame(Platform platform, out Game game, IGameScreens? screens = null)
     {
-        var driver = GalleryScreen.CreateDriver(platform);
-        if (driver is UiRoot ui) ui.Canvas.GetComponentInChildren<GalleryScreen>()?.PlaySplash();
-        return driver;
+        ArgumentNullException.ThrowIfNull(platform);
+        var store = platform.Store ?? throw new InvalidOperationException("The game needs the store of its data folder.");
+        var ui = new UiRoot(platform.Clipboard) { UrlOpener = platform.UrlOpener };
+        Assets.AssetRegistry.RegisterAll(ui.Resources);
+        SharePhone.root = ui;
+        game = new Game(platform, store) { screens = screens ?? new GameScreens() };
+        ParallaxEffect.gyro = platform.Tilt;
+        ParallaxEffect.game = game;
+        SoundView.make(ui.Canvas, platform.Audio, game, platform.Clock);
+        game.Attach(ui.Canvas);
+        return ui;
     }
+
+    private static IFrameDriver Opening(Platform platform) => CreateGame(platform, out _);
 }
