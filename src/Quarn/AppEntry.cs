@@ -15,15 +15,19 @@ public enum AppStart
 /// <summary>What the desktop window and the headless host run.</summary>
 public static class AppEntry
 {
-    public static IFrameDriver Create(Platform platform, AppStart start)
+    public static IFrameDriver Create(Platform platform, AppStart start) => Create(new GameServices(platform), start);
+
+    /// <summary>The start screen on the start-up's services (built on a machine's parts).</summary>
+    public static IFrameDriver Create(GameServices services, AppStart start)
     {
-        ArgumentNullException.ThrowIfNull(platform);
+        ArgumentNullException.ThrowIfNull(services);
+        var platform = services.Platform ?? throw new ArgumentException("The start screen needs services built on a machine's parts.", nameof(services));
         // The computer's choices come from the main thread's generator: a seed replays a run exactly.
         if (platform.Seed is { } seed) QuarnGame.SeedRandom(seed);
         return start switch
         {
-            AppStart.Gallery => GalleryScreen.CreateDriver(platform),
-            AppStart.Game => Opening(platform),
+            AppStart.Gallery => GalleryScreen.CreateDriver(services),
+            AppStart.Game => Opening(services),
             _ => throw new ArgumentOutOfRangeException(nameof(start), start, "Unknown start screen."),
         };
     }
@@ -40,9 +44,9 @@ public static class AppEntry
 
     // Until the title screen and the match table exist, the program opens with the splash
     // and then shows the gallery of everything the game is built from.
-    private static IFrameDriver Opening(Platform platform)
+    private static IFrameDriver Opening(GameServices services)
     {
-        var driver = GalleryScreen.CreateDriver(platform);
+        var driver = GalleryScreen.CreateDriver(services);
         if (driver is UiRoot ui) ui.Canvas.GetComponentInChildren<GalleryScreen>()?.PlaySplash();
         return driver;
     }

@@ -177,6 +177,14 @@ internal static class DesktopApp
             DiagnosticDriver.Empty => new EmptyDriver(),
             DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note, platform.Audio),
             DiagnosticDriver.Board => AppEntry.CreateBoardScene(platform),
-            _ => AppEntry.Create(platform, start),
+            _ => StartGame(platform, start),
         };
+
+    // The one game of this process: its services are also the ones behind the static faces.
+    private static IFrameDriver StartGame(Platform platform, AppStart start)
+    {
+        var services = new GameServices(platform);
+        services.MakeCurrent();
+        return AppEntry.Create(services, start);
+    }
 }
