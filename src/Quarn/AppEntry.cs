@@ -1,6 +1,8 @@
+using Quarn.App;
 using Quarn.Gallery;
 using Quarn.Model;
 using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui.Hosting;
 using Quarn.Ui;
 
@@ -15,10 +17,12 @@ public enum AppStart
 /// <summary>What the desktop window and the headless host run.</summary>
 public static class AppEntry
 {
-    public static IFrameDriver Create(Platform platform, AppStart start) => Create(new GameServices(platform), start);
+    public static IFrameDriver Create(Platform platform, AppStart start, IKeyValueStore? store = null) =>
+        Create(new GameServices(platform), start, store);
 
     /// <summary>The start screen on the start-up's services (built on a machine's parts).</summary>
-    public static IFrameDriver Create(GameServices services, AppStart start)
+    /// <param name="store">The game's store in the data folder (held by the start-up); none where only the gallery runs.</param>
+    public static IFrameDriver Create(GameServices services, AppStart start, IKeyValueStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(services);
         var platform = services.Platform ?? throw new ArgumentException("The start screen needs services built on a machine's parts.", nameof(services));
@@ -27,7 +31,7 @@ public static class AppEntry
         return start switch
         {
             AppStart.Gallery => GalleryScreen.CreateDriver(services),
-            AppStart.Game => Opening(services),
+            AppStart.Game => Opening(services, store),
             _ => throw new ArgumentOutOfRangeException(nameof(start), start, "Unknown start screen."),
         };
     }
@@ -42,12 +46,25 @@ public static class AppEntry
         return ui;
     }
 
-    // Until the title screen and the match table exist, the program opens with the splash
-    // and then shows the gallery of everything the game is built from.
-    private static IFrameDriver Opening(GameServices services)
+    /// <summary>The game on <paramref name="store"/>, on game services of its own.</summary>
+    public static UiRoot CreateGame(Platform platform, IKeyValueStore? store, out Game game, IGameScreens? screens = null) =>
+        CreateGame(new GameServices(platform ?? throw new ArgumentNullException(nameof(platform))), store, out game, screens);
+
+    /// <summary>The game on <paramref name="store"/> (its data folder's): the controller under a fresh root, its opening started.</summary>
+    public static UiRoot CreateGame(GameServices services, IKeyValueStore? store, out Game game, IGameScreens? screens = null)
     {
-        var driver = GalleryScreen.CreateDriver(services);
-        if (driver is UiRoot ui) ui.Canvas.GetComponentInChildren<GalleryScreen>()?.PlaySplash();
-        return driver;
+        ArgumentNullException.ThrowIfNull(services);
+        var platform = services.Platform ?? throw new ArgumentException("The game needs services built on a machine's parts.", nameof(services));
+        if (store is null) throw new InvalidOperationException("The game needs the store of its data folder.");
+        var ui = new UiRoot(platform.Clipboard) { UrlOpener = platform.UrlOpener };
+        services.AttachTo(ui);
+        Assets.AssetRegistry.RegisterPictures(ui.Resources);
+        game = new Game(services, store) { screens = screens ?? new GameScreens() };
+        services.Tilt.game = game;
+        SoundView.make(services.Sound, ui.Canvas, platform.Audio, game, platform.Clock);
+        game.Attach(ui.Canvas);
+        return ui;
     }
+
+    private static IFrameDriver Opening(GameServices services, IKeyValueStore? store) => CreateGame(services, store, out _);
 }

@@ -18,6 +18,7 @@ public sealed class Platform
     public required IAudioDevice Audio { get; init; }
     public required IConfiguration Settings { get; init; }
     public required string DataDirectory { get; init; }
+
     public ILoggerFactory Logs { get; init; } = NullLoggerFactory.Instance;
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
