@@ -52,7 +52,6 @@ internal static class HeadlessRunner
             Audio = audio,
             Settings = config,
             DataDirectory = dataDir,
-            Store = store,
             Logs = logs,
             Seed = settings.Seed,
         };
@@ -63,7 +62,7 @@ internal static class HeadlessRunner
         try
         {
             driver = DesktopApp.CreateDriver(settings.Driver, platform, options.Gallery ? AppStart.Gallery : AppStart.Game,
-                text => inputLog?.Note(hosted?.Frames ?? 0, text));
+                text => inputLog?.Note(hosted?.Frames ?? 0, text), store);
         }
         catch (NotSupportedException e)
         {
