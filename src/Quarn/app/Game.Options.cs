@@ -1,4 +1,5 @@
 using Quarn.Menus;
+using Quarn.Model;
 using Quarn.Services;
 using Quarn.Storage;
 using Quarn.Ui;

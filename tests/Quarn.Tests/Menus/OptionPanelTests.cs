@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Quarn.App;
 using Quarn.Menus;
+using Quarn.Model;
 using Quarn.Services;
 using Quarn.Storage;
 using Quarn.Tests.App;
