@@ -17,10 +17,9 @@ internal sealed class TableRig : IDisposable
     {
         Screen = new ScreenRig(width, height);
         AssetRegistry.RegisterAll(Screen.Root.Resources);
-        var (table, game) = TableScene.Build(Screen.Frame, match ?? TableScene.Match(), new Random(3), Logs.CreateLogger("table"));
+        var (table, game) = TableScene.Build(Screen.Frame, match ?? TableScene.Match(), new Random(3), Logs.CreateLogger("table"), setup);
         Table = table;
         Game = game;
-        setup?.Invoke(game);
         Screen.Host.RunFrames(2);
     }
 
