@@ -99,7 +99,7 @@ public sealed class ModalDialog : View
     {
         if (scroll) return 3;
         if (info || !s.HasMatch) return 2;
-        if (!s.WaitJoin && (!s.Quarn!.Online || s.StundbyOrLater)) return 0;
+        if (!s.WaitJoin && (!s.Quarn!.Online || s.SetUpOrLater)) return 0;
         return 1;
     }
 
