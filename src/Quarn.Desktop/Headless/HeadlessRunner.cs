@@ -47,7 +47,7 @@ internal static class HeadlessRunner
                 // A headless run never starts a browser; the address was already checked.
                 log.LogInformation("Would open {Url}", psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : psi.FileName);
                 return true;
-            }),
+            }, documentFolder: DocumentLinks.DefaultFolder),
             Tilt = tilt,
             Audio = audio,
             Settings = config,

@@ -136,7 +136,7 @@ internal static class DesktopApp
             var platform = new Platform
             {
                 Clipboard = new RaylibClipboard(),
-                UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser")),
+                UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser"), documentFolder: DocumentLinks.DefaultFolder),
                 Tilt = tilt,
                 Audio = audio!,
                 Settings = config,

@@ -25,6 +25,9 @@ public sealed class Platform
     /// <summary>Seed of the random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The folder of the shipped HTML documents (the only local files the URL opener may open).</summary>
+    public string DocumentFolder { get; init; } = DocumentLinks.DefaultFolder;
+
     /// <summary>The operating system's language as a culture name ("en-US", "ja-JP").</summary>
     public string DeviceLanguage { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
 }
