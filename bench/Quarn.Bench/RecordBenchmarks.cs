@@ -1,6 +1,8 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Quarn.Model;
+using Quarn.Record;
 
 namespace Quarn.Bench;
 

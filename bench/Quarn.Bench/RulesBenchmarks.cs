@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quarn.Model;
 
 namespace Quarn.Bench;
 

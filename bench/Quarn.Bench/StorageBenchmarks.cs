@@ -2,6 +2,10 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Primitives;
+using Quarn.App;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
 using Quarn.Storage;
 
 namespace Quarn.Bench;

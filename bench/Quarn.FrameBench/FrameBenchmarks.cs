@@ -5,9 +5,10 @@ using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Quarn.Assets;
 using Quarn.Gallery;
-using Quarn.Ui;
+using Quarn.Services;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
+using Quarn.Ui;
 using SkiaSharp;
 
 namespace Quarn.FrameBench;

@@ -288,12 +288,24 @@ public class View
     /// <summary>Adds <paramref name="child"/> under <see cref="Content"/> and returns it.</summary>
     public T Add<T>(T child) where T : View
     {
-        child.SetParent(Content);
+        child.Attach(Content, false);
         return child;
     }
 
-    /// <summary>Moves this view under <paramref name="parent"/> (as its last child). Null detaches it.</summary>
-    public void SetParent(View? parent, bool keepWorldPosition = false)
+    /// <summary>
+    /// Moves this view under <paramref name="parent"/>'s <see cref="Content"/> (as its last child), like
+    /// <see cref="Add{T}"/>. Null detaches it.
+    /// </summary>
+    public void SetParent(View? parent, bool keepWorldPosition = false) => Attach(parent?.Content, keepWorldPosition);
+
+    /// <summary>Puts one of a composite's own parts directly under it, past <see cref="Content"/>.</summary>
+    protected internal T AddPart<T>(T part) where T : View
+    {
+        part.Attach(this, false);
+        return part;
+    }
+
+    private void Attach(View? parent, bool keepWorldPosition)
     {
         if (parent == _parent) return;
         if (IsDestroyed) throw new InvalidOperationException($"View '{Name}' is destroyed.");

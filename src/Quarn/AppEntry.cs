@@ -1,6 +1,8 @@
 using Quarn.Gallery;
-using Quarn.Ui;
+using Quarn.Model;
+using Quarn.Services;
 using Quarn.Ui.Hosting;
+using Quarn.Ui;
 
 namespace Quarn;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
-using Quarn;
+using Quarn.App;
+using Quarn.Model;
 using Quarn.Storage;
+using Quarn;
 
 // Usage: Quarn.StoreCrashChild <data folder>
 // Loads the stored state, then saves generation after generation: every generation sets

@@ -170,6 +170,38 @@ public class WidgetTests
         Assert.Equal("2", second.Text);
     }
 
+    [Theory]
+    [InlineData("enter", "ab")]
+    [InlineData("click elsewhere", "ab")]
+    [InlineData("tab", "ab")]
+    [InlineData("hide", "ab")]
+    [InlineData("enter, click elsewhere", "ab")]              // once: nothing typed after Enter
+    [InlineData("enter, type c, click elsewhere", "ab|abc")] // typing after Enter opens a new edit
+    [InlineData("enter, enter", "ab")]
+    public void Editing_ends_once_on_enter_or_focus_lost(string steps, string expected)
+    {
+        var (f, input) = Field();
+        using var _ = f;
+        var second = f.Canvas.Add(new TextInput("Second"));
+        second.Place(0, 0, 400, 50, 10, 100);
+        f.Host.Type("ab");
+        var ended = new List<string>();
+        input.EndEdit += ended.Add;
+        foreach (var step in steps.Split(", "))
+        {
+            switch (step)
+            {
+                case "enter": f.Host.Key(HostKey.Enter); break;
+                case "click elsewhere": f.Host.Click(900, 700); break;
+                case "tab": f.Host.Key(HostKey.Tab); break;
+                case "hide": input.Active = false; f.Host.RunFrames(1); break;
+                default: f.Host.Type(step["type ".Length..]); break;
+            }
+        }
+        Assert.Equal(expected, string.Join("|", ended));
+        Assert.Equal(input.Text, ended[^1]);
+    }
+
     [Fact]
     public void A_character_filter_keeps_a_digits_only_field()
     {
@@ -216,6 +248,21 @@ public class WidgetTests
         for (var i = 0; i < rows; i++) content.Add(new Widgets.Image($"R{i}")).SizeDelta = new Vector2(0, 100);
         f.Host.RunFrames(2);
         return (f, sv);
+    }
+
+    [Fact]
+    public void Set_parent_and_add_land_in_a_composites_content()
+    {
+        using var f = new Fixture();
+        var sv = f.Canvas.Add(new ScrollView("SV"));
+        var viaSetParent = new View("A");
+        viaSetParent.SetParent(sv);
+        var viaAdd = sv.Add(new View("B"));
+        Assert.Same(sv.Content, viaSetParent.Parent);
+        Assert.Same(sv.Content, viaAdd.Parent);
+        viaSetParent.SetParent(sv); // already there: nothing moves
+        Assert.Equal(new[] { "A", "B" }, sv.Content.Children.Select(c => c.Name));
+        Assert.DoesNotContain(sv.Children, c => c.Name is "A" or "B");
     }
 
     [Fact]

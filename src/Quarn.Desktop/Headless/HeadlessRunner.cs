@@ -5,6 +5,7 @@ using Quarn.Desktop.Diagnostics;
 using Quarn.Desktop.Input;
 using Quarn.Desktop.Services;
 using Quarn.Desktop.Startup;
+using Quarn.Services;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
 using SkiaSharp;

@@ -5,6 +5,7 @@ using Quarn.Desktop.Audio;
 using Quarn.Desktop.Diagnostics;
 using Quarn.Desktop.Services;
 using Quarn.Desktop.Window;
+using Quarn.Services;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
 

@@ -1,6 +1,10 @@
 using Microsoft.Extensions.Logging;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 
-namespace Quarn;
+namespace Quarn.App;
 
 // Game records: a finished match stored whole under its own key, summarised in the inventory.
 public partial class Game

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
+using Quarn.Model;
+using Quarn.Record;
 using Quarn.Services;
 using Quarn.Storage;
 
-namespace Quarn;
+namespace Quarn.App;
 
 // Saving and loading of the preferences, the record inventory and the match in play.
 public partial class Game
@@ -40,7 +42,7 @@ public partial class Game
                 Serial.Reset();
                 prefs.SetString(PlayingPrefkey, QuarnUtility.value2js(Quarn, PlayingPrefkey));
                 if (onlineMode)
-                    previousRoom?.savePreviousRoom();
+                    if (previousRoom is { } keeper) keeper.savePreviousRoom(); else playOnline.savePreviousRoom();
             }
             else
             {
@@ -157,7 +159,7 @@ public partial class Game
                         Mode = preferences.mode;
                         State = Status.Resume;
                         if (match.Online)
-                            previousRoom?.loadPreviousRoom();
+                            if (previousRoom is { } keeper) keeper.loadPreviousRoom(); else playOnline.loadPreviousRoom();
                     }
                 }
             }

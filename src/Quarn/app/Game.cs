@@ -2,10 +2,12 @@ using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Quarn.Model;
+using Quarn.Online;
 using Quarn.Services;
 using Quarn.Storage;
 
-namespace Quarn;
+namespace Quarn.App;
 
 /// <summary>
 /// The app's central controller: the current match, the preferences, the game-record
@@ -104,6 +106,9 @@ public partial class Game : ISoundVolumes
 
     /// <summary>The online controller's keeper of its previous-room record, once it exists.</summary>
     public IPreviousRoomKeeper? previousRoom { get; set; }
+
+    /// <summary>The online controller; a build without the room service keeps the local one.</summary>
+    public IOnlineController playOnline { get; set; } = new LocalOnlineController();
 
     public Status state => _state;
 

@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.App;
 
 /// <summary>
 /// What saving and loading need of the online controller: it keeps its own record of the

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quarn.Menus;
+using Quarn.Model;
 using Quarn.Services;
-using Quarn.Ui;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 using SkiaSharp;
 using Palette = Quarn.Ui.Drawing.Palette;
 

@@ -1,3 +1,6 @@
+using Quarn.App;
+using Quarn.Model;
+
 namespace Quarn.Menus;
 
 /// <summary>

@@ -1,9 +1,11 @@
 using System.Collections;
+using Quarn.App;
+using Quarn.Model;
 using Quarn.Services;
-using Quarn.Ui;
 using Quarn.Ui.Layout;
 using Quarn.Ui.Resources;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 
 namespace Quarn.Menus;
 

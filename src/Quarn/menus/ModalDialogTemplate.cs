@@ -16,9 +16,6 @@ public static class ModalDialogTemplate
     internal const float MessageTop = 96;
     internal const float MessageTopUntitled = 34;
 
-    private static readonly SKColor TitleGold = new(0xF3, 0xD2, 0x7A);
-    private static readonly SKColor MessageIvory = new(0xF7, 0xF0, 0xDE);
-
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -66,7 +63,7 @@ public static class ModalDialogTemplate
                 Wrap = false,
                 BestFit = true,
                 MinFontSize = 18,
-                Color = dark ? TitleGold : Palette.Ink,
+                Color = dark ? Palette.GoldLight : Palette.Ink,
                 ShadowColor = dark ? new SKColor(0, 0, 0, 0x90) : null,
             };
             title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
@@ -90,7 +87,7 @@ public static class ModalDialogTemplate
                     BestFit = true,
                     MinFontSize = 15,
                     LineSpacing = 1.15f,
-                    Color = dark ? MessageIvory : Palette.InkSoft,
+                    Color = dark ? Palette.Ivory : Palette.InkSoft,
                 };
                 message.Stretch(40, 96, 40, 112);
                 message.SetParent(p);
@@ -100,11 +97,11 @@ public static class ModalDialogTemplate
                 var sv = new ScrollView("Scroll", horizontal: false, vertical: true);
                 sv.Stretch(28, 96, 28, 112);
                 sv.SetParent(p);
+                // A well 6 units round the scroll view, just behind it.
                 var well = new Image("Well") { Color = new SKColor(0xF1, 0xE7, 0xCF), CornerRadius = 14, IgnoreLayout = true, RaycastTarget = false };
-                well.Stretch(-6, -6, -6, -6);
-                // A child of the scroll view itself (not its content), drawn behind the viewport.
-                well.SetParent(sv);
-                well.SetAsFirstSibling();
+                well.Stretch(22, 90, 22, 106);
+                well.SetParent(p);
+                well.SetSiblingIndex(sv.SiblingIndex);
                 var col = sv.SetContent(new VerticalLayout("Column")
                 {
                     Padding = new Padding(18, 14, 18, 18),

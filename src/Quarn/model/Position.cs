@@ -1,6 +1,7 @@
 using System.Drawing;
+using Quarn.Record;
 
-namespace Quarn;
+namespace Quarn.Model;
 
 /// <summary>A board coordinate: row <c>y</c>, column <c>x</c>. Shared by reference, never compared by value.</summary>
 public sealed class Position : IRecordText

@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Model;
 
 /// <summary>The kind of participant. The values are stored and exchanged; keep them.</summary>
 public enum Ptype

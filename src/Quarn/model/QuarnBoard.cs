@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Record;
+
+namespace Quarn.Model;
 
 /// <summary>The square board and its placement rules.</summary>
 public sealed class QuarnBoard : IRecordText

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Quarn.Record;
 
-namespace Quarn;
+namespace Quarn.Model;
 
 /// <summary>One board cell: its current value and flags, and the piece as it was played.</summary>
 public sealed class QuarnCell : IRecordText

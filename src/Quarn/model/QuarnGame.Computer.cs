@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Model;
 
 public sealed partial class QuarnGame
 {

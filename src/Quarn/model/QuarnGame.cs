@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Record;
+
+namespace Quarn.Model;
 
 /// <summary>One match: stage, players, hands, board, turn, move log and result.</summary>
 public sealed partial class QuarnGame : IRecordText

@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Record;
+
+namespace Quarn.Model;
 
 /// <summary>One stack of identical pieces in a hand.</summary>
 public sealed class QuarnHand : IRecordText

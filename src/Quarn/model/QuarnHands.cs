@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Record;
+
+namespace Quarn.Model;
 
 /// <summary>One side's hand: its stacks in the stage's fixed order.</summary>
 public sealed class QuarnHands : IRecordText

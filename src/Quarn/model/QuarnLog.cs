@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Record;
+
+namespace Quarn.Model;
 
 /// <summary>The moves of a match in order, and how many of them stand on the board.</summary>
 public sealed class QuarnLog : IRecordText

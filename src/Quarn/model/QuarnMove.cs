@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Record;
+
+namespace Quarn.Model;
 
 /// <summary>One move: a piece put on a cell at a moment (UTC). Never changed once made.</summary>
 public sealed class QuarnMove : IRecordText

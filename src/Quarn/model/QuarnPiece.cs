@@ -1,6 +1,7 @@
 using System.Globalization;
+using Quarn.Record;
 
-namespace Quarn;
+namespace Quarn.Model;
 
 /// <summary>One piece as printed: its side, its number and whether it is a joker.</summary>
 public sealed class QuarnPiece : IEquatable<QuarnPiece>, IRecordText

@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Record;
+
+namespace Quarn.Model;
 
 /// <summary>One participant of a match.</summary>
 public sealed class QuarnPlayer : IRecordText

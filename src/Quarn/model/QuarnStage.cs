@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Record;
+
+namespace Quarn.Model;
 
 /// <summary>The fixed setting of a match: name, board size, stones and both starting hands.</summary>
 public sealed class QuarnStage : IEquatable<QuarnStage>, IRecordText

@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Model;
 
 /// <summary>The two sides' totals and the number of empty cells.</summary>
 public struct Score : IEquatable<Score>

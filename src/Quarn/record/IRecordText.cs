@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Record;
 
 /// <summary>A record the fast writer can emit in one pass.</summary>
 internal interface IRecordText

@@ -1,4 +1,6 @@
-namespace Quarn;
+using Quarn.Services;
+
+namespace Quarn.Record;
 
 public static partial class QuarnUtility
 {

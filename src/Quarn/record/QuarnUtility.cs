@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 
-namespace Quarn;
+namespace Quarn.Record;
 
 /// <summary>
 /// Writes and reads record text: quoted values, numbered record and array brackets.
@@ -308,7 +308,7 @@ public static partial class QuarnUtility
         return value;
     }
 
-    private static bool TryValue(string? json, string name, out string value)
+    internal static bool TryValue(string? json, string name, out string value)
     {
         value = "";
         if (string.IsNullOrEmpty(json) || string.IsNullOrEmpty(name))
@@ -328,42 +328,6 @@ public static partial class QuarnUtility
     {
         if (TryValue(json, name, out var v))
             target = ParseGuid(v);
-    }
-
-    public static void getJsValue(string? json, ref QuarnPlayer? target, string name)
-    {
-        if (TryValue(json, name, out var v))
-            target = new QuarnPlayer(v);
-    }
-
-    public static void getJsValue(string? json, ref QuarnStage? target, string name)
-    {
-        if (TryValue(json, name, out var v))
-            target = new QuarnStage(v);
-    }
-
-    public static void getJsValue(string? json, ref QuarnGame? target, string name)
-    {
-        if (TryValue(json, name, out var v))
-            target = new QuarnGame(v);
-    }
-
-    public static void getJsValue(string? json, ref QuarnHands? target, string name)
-    {
-        if (TryValue(json, name, out var v))
-            target = new QuarnHands(v);
-    }
-
-    public static void getJsValue(string? json, ref QuarnBoard? target, string name)
-    {
-        if (TryValue(json, name, out var v))
-            target = new QuarnBoard(v);
-    }
-
-    public static void getJsValue(string? json, ref QuarnLog? target, string name)
-    {
-        if (TryValue(json, name, out var v))
-            target = new QuarnLog(v);
     }
 
     public static void getJsParse<T>(string? json, ref T target, Parser<T> parser, string name)
@@ -422,7 +386,7 @@ public static partial class QuarnUtility
             && d.Text.AsSpan(root.End).IsWhiteSpace();
     }
 
-    private static T?[] Js2<T>(string? text, Func<RecordNode, T> make) where T : class
+    internal static T?[] Js2<T>(string? text, Func<RecordNode, T> make) where T : class
     {
         if (string.IsNullOrWhiteSpace(text) || IsNoMembers(text))
             return [];
@@ -437,14 +401,6 @@ public static partial class QuarnUtility
             RecordDoc.Return(d);
         }
     }
-
-    public static QuarnHands?[] js2QuarnHands(string? text) => Js2(text, static n => new QuarnHands(n));
-
-    public static QuarnCell?[] js2QuarnCells(string? text) => Js2(text, static n => new QuarnCell(n));
-
-    public static QuarnMove?[] js2QuarnMoves(string? text) => Js2(text, static n => new QuarnMove(n));
-
-    public static Position?[] js2Positions(string? text) => Js2(text, static n => new Position(n));
 
     /// <summary>
     /// The records of an array text, each made by <paramref name="make"/> from its record

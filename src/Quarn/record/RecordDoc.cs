@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Quarn;
+namespace Quarn.Record;
 
 /// <summary>
 /// One pass over a record text that finds every bracket, member and element, following

@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Record;
 
 /// <summary>A record text whose member is missing or malformed.</summary>
 public sealed class RecordFormatException : FormatException

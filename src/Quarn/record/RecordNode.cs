@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quarn;
+namespace Quarn.Record;
 
 /// <summary>One parsed record (or array) inside a <see cref="RecordDoc"/>, read by the record constructors.</summary>
 internal struct RecordNode

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace Quarn;
+namespace Quarn.Record;
 
 /// <summary>
 /// Writes record text in one pass. Every bracket's serial is known before its content is

@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Record;
 
 /// <summary>The counter that numbers record and array brackets.</summary>
 public static class Serial

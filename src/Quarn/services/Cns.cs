@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using SkiaSharp;
 
-namespace Quarn;
+namespace Quarn.Services;
 
 /// <summary>
 /// The game's shared constants and its user-facing texts in three locales

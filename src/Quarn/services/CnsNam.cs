@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Services;
 
 public static partial class Cns
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quarn.Ui;
+using Quarn.App;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Widgets;
+using Quarn.Ui;
 
 namespace Quarn.Services;
 

@@ -1,3 +1,4 @@
+using Quarn.App;
 using Quarn.Ui.Audio;
 
 namespace Quarn.Services;

@@ -1,6 +1,7 @@
+using Quarn.App;
 using Quarn.Assets;
-using Quarn.Ui;
 using Quarn.Ui.Audio;
+using Quarn.Ui;
 
 namespace Quarn.Services;
 

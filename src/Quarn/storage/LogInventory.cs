@@ -1,4 +1,7 @@
-namespace Quarn;
+using Quarn.Model;
+using Quarn.Record;
+
+namespace Quarn.Storage;
 
 /// <summary>The summary of one stored game record, as the records browser lists it.</summary>
 public sealed class LogInventory : IRecordText

@@ -1,6 +1,9 @@
+using Quarn.App;
+using Quarn.Model;
+using Quarn.Record;
 using Quarn.Services;
 
-namespace Quarn;
+namespace Quarn.Storage;
 
 /// <summary>
 /// The user's settings and counters: the local player, the last choices of opponent and

@@ -1,3 +1,5 @@
+using Quarn.Record;
+
 namespace Quarn.Storage;
 
 /// <summary>

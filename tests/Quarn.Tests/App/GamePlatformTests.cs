@@ -1,5 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Configuration;
+using Quarn.App;
+using Quarn.Services;
 using Quarn.Storage;
 using Quarn.Tests.Storage;
 using Quarn.Ui.Audio;

@@ -1,3 +1,7 @@
+using Quarn.App;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.App;

@@ -1,4 +1,7 @@
 using System.Security.Cryptography;
+using Quarn.App;
+using Quarn.Model;
+using Quarn.Record;
 using Quarn.Storage;
 using Quarn.Tests.Storage;
 

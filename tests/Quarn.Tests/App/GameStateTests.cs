@@ -1,3 +1,5 @@
+using Quarn.App;
+using Quarn.Model;
 using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.App;

@@ -75,8 +75,8 @@ public class SoundBookTests
     public void Every_two_effects_differ_in_spectrum_or_in_shape()
     {
         var fx = SoundBook.Effects;
-        var spectra = fx.Select(c => BandSpectrum(Mono(c), c.SampleRate)).ToArray();
-        var shapes = fx.Select(c => Envelope(Mono(c), 24)).ToArray();
+        var spectra = fx.Select(c => BandSpectrum(ClipAnalysis.Mono(c), c.SampleRate)).ToArray();
+        var shapes = fx.Select(c => Envelope(ClipAnalysis.Mono(c), 24)).ToArray();
         for (int a = 0; a < fx.Count; a++)
             for (int b = a + 1; b < fx.Count; b++)
             {
@@ -119,7 +119,7 @@ public class SoundBookTests
     public void The_music_has_bass_and_treble_and_stereo_width()
     {
         var bgm = SoundBook.Music[0];
-        var spectrum = BandSpectrum(Mono(bgm), bgm.SampleRate);
+        var spectrum = BandSpectrum(ClipAnalysis.Mono(bgm), bgm.SampleRate);
         // The lowest bands (bass, 60–100 Hz) and the highest (shaker, 10–16 kHz) are well present.
         Assert.True(spectrum.Take(3).Max() > -30);
         Assert.True(spectrum.TakeLast(3).Max() > -45);

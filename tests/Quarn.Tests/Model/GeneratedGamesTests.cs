@@ -1,3 +1,5 @@
+using Quarn.Model;
+using Quarn.Record;
 using Quarn.Tests.Record;
 
 namespace Quarn.Tests.Model;

@@ -1,3 +1,5 @@
+using Quarn.Model;
+
 namespace Quarn.Tests.Model;
 
 public class StageTests

@@ -1,3 +1,6 @@
+using Quarn.Model;
+using Quarn.Record;
+
 namespace Quarn.Tests.Record;
 
 public class QuotingTests

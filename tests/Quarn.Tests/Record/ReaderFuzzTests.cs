@@ -1,4 +1,6 @@
 using System.Text;
+using Quarn.Model;
+using Quarn.Record;
 
 namespace Quarn.Tests.Record;
 

@@ -1,4 +1,7 @@
-using static Quarn.QuarnUtility;
+using Quarn.Model;
+using Quarn.Record;
+
+using static Quarn.Record.QuarnUtility;
 
 namespace Quarn.Tests.Record;
 

@@ -1,8 +1,10 @@
 using Microsoft.Extensions.Configuration;
+using Quarn.Record;
+using Quarn.Services;
 using Quarn.Tests.Storage;
-using Nam = Quarn.Cns.Nam;
+using Nam = Quarn.Services.Cns.Nam;
 
-namespace Quarn.Tests.Localisation;
+namespace Quarn.Tests.Services;
 
 /// <summary>The text table and its lookups. The locale is process-wide, so these run alone.</summary>
 [Collection("App statics")]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quarn.App;
 using Quarn.Storage;
 
 namespace Quarn.Tests.Storage;

@@ -1,3 +1,7 @@
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Storage;
+
 namespace Quarn.Tests.Storage;
 
 public class LogInventoryTests

@@ -1,3 +1,9 @@
+using Quarn.App;
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
+
 namespace Quarn.Tests.Storage;
 
 [Collection("App statics")]

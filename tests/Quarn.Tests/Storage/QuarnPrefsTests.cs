@@ -1,3 +1,4 @@
+using Quarn.Model;
 using Quarn.Storage;
 
 namespace Quarn.Tests.Storage;

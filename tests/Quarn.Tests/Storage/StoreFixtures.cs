@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Configuration;
+using Quarn.Model;
 using Quarn.Storage;
 
 namespace Quarn.Tests.Storage;

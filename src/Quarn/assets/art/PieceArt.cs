@@ -1,3 +1,4 @@
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -137,11 +138,11 @@ internal static class PieceArt
         // The face: pale, softly domed, so black and red numbers read on it.
         using var faceShape = ArtKit.Circle(C, C, FaceR);
         using (var facePaint = ArtKit.Radial(new SKPoint(C - 14, C - 20), FaceR * 1.35f,
-            [SKColors.White, face, ArtPalette.Mix(face, mid, 0.22f)], [0f, 0.55f, 1f]))
+            [SKColors.White, face, Palette.Lerp(face, mid, 0.22f)], [0f, 0.55f, 1f]))
             c.DrawPath(faceShape, facePaint);
         c.Save();
         c.ClipPath(faceShape, antialias: true);
-        using (var pearl = ArtKit.NoiseBand(0.02f, 3, mine ? 3f : 9f, ArtPalette.Mix(face, mid, 0.5f), 0.45f, 0.85f, 0.12f))
+        using (var pearl = ArtKit.NoiseBand(0.02f, 3, mine ? 3f : 9f, Palette.Lerp(face, mid, 0.5f), 0.45f, 0.85f, 0.12f))
             c.DrawPath(faceShape, pearl);
         if (joker)
         {

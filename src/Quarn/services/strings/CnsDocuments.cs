@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Services;
 
 // The longer documents shown by the option panel and the first-start notice.
 public static partial class Cns

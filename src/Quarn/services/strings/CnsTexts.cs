@@ -1,4 +1,4 @@
-namespace Quarn;
+namespace Quarn.Services;
 
 // The short texts of the table. The documents, the culture names and the web
 // addresses are filled in by Cns itself.
