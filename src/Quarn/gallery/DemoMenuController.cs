@@ -1,4 +1,6 @@
+using Quarn.App;
 using Quarn.Menus;
+using Quarn.Storage;
 using Quarn.Services;
 using Quarn.Ui;
 
@@ -18,6 +20,10 @@ public sealed class DemoMenuController : IMenuController
 
     public Preferences preferences { get; }
     public Status State { get; set; } = Status.Loaded;
+    public void EnterTitle() => State = Status.Title;
+    public void EnterMenu() => State = Status.Menu;
+    public bool InMenu => State == Status.Menu;
+    public bool BeforeMenu => State < Status.Menu;
     public GameMode Mode { get; set; }
     public bool Fader { get; set; }
     public ParallaxEffect? DeskTop { get; set; }

@@ -1,5 +1,7 @@
 using Quarn.Assets;
+using Quarn.App;
 using Quarn.Menus;
+using Quarn.Storage;
 using Quarn.Services;
 using Quarn.Ui;
 using Quarn.Ui.Hosting;

@@ -73,6 +73,10 @@ public class DrumToggle : View
 
     private readonly Label _onLabel, _offLabel;
 
+    /// <summary>The words on the two faces, for the look to colour.</summary>
+    public Label OnLabel => _onLabel;
+    public Label OffLabel => _offLabel;
+
     private static float Ease(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
 
     public bool interactable
@@ -142,8 +146,7 @@ public class DrumToggle : View
         var h = Size.Y;
         Place(_onLabel, (Roll - 1) * h, 1 - Roll);
         Place(_offLabel, Roll * h, Roll);
-        _onLabel.Color = Look.OnText.WithAlpha(_interactable ? 1 : 0.55f);
-        _offLabel.Color = Look.OffText.WithAlpha(_interactable ? 1 : 0.55f);
+        Look.Update(this, Ui?.DeltaTime ?? 0);
         _onLabel.FontSize = _offLabel.FontSize = MathF.Max(12, MathF.Round(h * 0.42f));
     }
 

@@ -1,23 +1,31 @@
 using Quarn.Ui;
 using Quarn.Ui.Drawing;
+using Quarn.Ui.Widgets;
 using SkiaSharp;
 
 namespace Quarn.Menus;
 
 /// <summary>How a drum switch is painted: a shaded barrel in a gold frame, lit a little warmer when on.</summary>
-public class DrumToggleLook
+public class DrumToggleLook : WidgetLook<DrumToggle>
 {
     public SKColor Frame { get; init; } = Palette.Gold;
     public SKColor FrameDark { get; init; } = Palette.GoldDark;
-    public SKColor BarrelOff { get; init; } = new(0x1B, 0x3A, 0x52);
-    public SKColor BarrelOn { get; init; } = new(0x1F, 0x6E, 0x6A);
+    public SKColor BarrelOff { get; init; } = Palette.Navy;
+    public SKColor BarrelOn { get; init; } = Palette.Teal;
     public SKColor OnText { get; init; } = Palette.GoldLight;
     public SKColor OffText { get; init; } = Palette.Ivory;
     public float CornerRadius { get; init; } = 12;
 
     public static DrumToggleLook Gold { get; } = new();
 
-    public virtual void Draw(SKCanvas canvas, DrumToggle drum, DrawContext context)
+    public override void Update(DrumToggle drum, float dt)
+    {
+        var a = drum.interactable ? 1f : 0.55f;
+        drum.OnLabel.Color = OnText.WithAlpha(a);
+        drum.OffLabel.Color = OffText.WithAlpha(a);
+    }
+
+    public override void Draw(SKCanvas canvas, DrumToggle drum, DrawContext context)
     {
         var r = context.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;

@@ -1,4 +1,6 @@
+using Quarn.App;
 using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Ui;
 
 namespace Quarn.Menus;
@@ -12,8 +14,17 @@ public interface IMenuController
     /// <summary>The one settings record; the menus write the user's choices straight into it.</summary>
     Preferences preferences { get; }
 
-    /// <summary>The app's status (the title sets <c>Title</c>, the menus <c>Menu</c>).</summary>
-    Status State { get; set; }
+    /// <summary>The title shows: the app's status becomes <c>Title</c>.</summary>
+    void EnterTitle();
+
+    /// <summary>A menu or a panel opened over the title: the app's status becomes <c>Menu</c>.</summary>
+    void EnterMenu();
+
+    /// <summary>The app's status is <c>Menu</c> (the carousel moves only then).</summary>
+    bool InMenu { get; }
+
+    /// <summary>The app's status comes before <c>Menu</c> (the title's table tilts only then).</summary>
+    bool BeforeMenu { get; }
 
     /// <summary>What the user chose to do.</summary>
     GameMode Mode { get; set; }

@@ -83,7 +83,7 @@ public sealed partial class MainMenu
         var sub = new Wheel("SubWheel")
         {
             optionCount = 3, linkOption = 1, minSelect = 310, maxSelect = 50, minAngle = 310, maxAngle = 50, clickFrequency = 36,
-            Look = new WheelLook { Enamel = new SKColor(0x1D, 0x3E, 0x5C), EnamelDark = new SKColor(0x08, 0x14, 0x24) },
+            Look = WheelLook.Navy,
         };
         sub.Place(0.5f, 0.5f, SubRadius * 2, SubRadius * 2);
         sub.SetParent(holder);
@@ -151,7 +151,7 @@ public sealed partial class MainMenu
         var label = new Label("Caption", caption, 30)
         {
             Bold = true, Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle, Wrap = false,
-            Color = new SKColor(0x4A, 0x33, 0x0C), ShadowColor = new SKColor(0xFF, 0xF0, 0xC0, 0x90),
+            Color = Palette.Lerp(Palette.GoldDark, Palette.Ink, 0.55f), ShadowColor = Palette.GoldLight.WithAlpha(0.55f),
         };
         label.Place(0.5f, 0.5f, 220, 40);
         label.SetParent(w);

@@ -1,3 +1,5 @@
+using Quarn.App;
+using Quarn.Model;
 using Quarn.Services;
 using Quarn.Ui;
 using Quarn.Ui.Animation;
@@ -52,7 +54,7 @@ public sealed partial class MainMenu : View
         if (skip) anime.Play("standby");
         title = t;
         if (title != null) title.StageSelectable = true;
-        game.State = Status.Menu;
+        game.EnterMenu();
         modeSelectInit();
         opTypeSelectInit();
         focusedWheel = mainWheel;

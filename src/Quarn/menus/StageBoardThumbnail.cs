@@ -1,3 +1,4 @@
+using Quarn.Model;
 using Quarn.Ui;
 using Quarn.Ui.Drawing;
 using Quarn.Ui.Resources;

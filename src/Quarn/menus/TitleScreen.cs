@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quarn.Model;
 using Quarn.Services;
 using Quarn.Ui;
 using Quarn.Ui.Hosting;
@@ -187,7 +188,7 @@ public sealed partial class TitleScreen : View
     private void init(bool skip)
     {
         UiLog.Write("TitleScreen");
-        game.State = Status.Title;
+        game.EnterTitle();
         game.Fader = true;
         var k = Cns.Locale == 2 ? 1 : 0;
         if (!maked)
@@ -261,7 +262,7 @@ public sealed partial class TitleScreen : View
 
     public void onTouchTitleScreen()
     {
-        if (MenuOpen || game.State != Status.Title) return;
+        if (MenuOpen) return;
         Sound.SoundEffect = Sound.SE.OK;
         gotoMainMenu(false);
     }
@@ -333,7 +334,7 @@ public sealed partial class TitleScreen : View
             game.preferences.stageIndex = currentStageIndex;
             onChangeStage(old);
         }
-        if (game.State != Status.Menu)
+        if (!game.InMenu)
         {
             deltaTime = 0;
             return;
@@ -422,7 +423,7 @@ public sealed partial class TitleScreen : View
         LayoutPanels();
         yield return null;
         StageScrollIndex = target;
-        reactable = game.State < Status.Menu;
+        reactable = game.BeforeMenu;
         onChangeStage(-1);
         resizing = false;
     }

@@ -431,11 +431,7 @@ public class Wheel : View
         }
     }
 
-    protected override bool AddDrawState(ref HashCode hash)
-    {
-        hash.Add(Look);
-        return true;
-    }
+    protected override bool AddDrawState(ref HashCode hash) => Look.AddDrawState(this, ref hash);
 
-    protected override void Draw(SkiaSharp.SKCanvas canvas, DrawContext context) => Look.DrawFace(canvas, this, context);
+    protected override void Draw(SkiaSharp.SKCanvas canvas, DrawContext context) => Look.Draw(canvas, this, context);
 }

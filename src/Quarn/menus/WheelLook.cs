@@ -1,12 +1,13 @@
 using Quarn.Ui;
 using Quarn.Ui.Drawing;
 using Quarn.Ui.Resources;
+using Quarn.Ui.Widgets;
 using SkiaSharp;
 
 namespace Quarn.Menus;
 
 /// <summary>How a selector dial is painted: a face picture when given, else an enamel disc in a gold ring.</summary>
-public class WheelLook
+public class WheelLook : WidgetLook<Wheel>
 {
     public Sprite? Face { get; init; }
     public SKColor Ring { get; init; } = Palette.Gold;
@@ -16,10 +17,20 @@ public class WheelLook
 
     public static WheelLook Gold { get; } = new();
 
+    /// <summary>The inner dial: a deeper blue, so the two dials read apart.</summary>
+    public static WheelLook Navy { get; } = new() { Enamel = Palette.Navy, EnamelDark = Palette.Night };
+
+    // The face turns with the wheel as one bitmap; only the look decides what it shows.
+    public override bool AddDrawState(Wheel wheel, ref HashCode hash)
+    {
+        hash.Add(this);
+        return true;
+    }
+
     /// <summary>A look with the given face picture.</summary>
     public static WheelLook WithFace(Sprite? face) => face == null ? Gold : new WheelLook { Face = face };
 
-    public virtual void DrawFace(SKCanvas canvas, Wheel wheel, DrawContext context)
+    public override void Draw(SKCanvas canvas, Wheel wheel, DrawContext context)
     {
         var r = context.Rect;
         if (Face != null)

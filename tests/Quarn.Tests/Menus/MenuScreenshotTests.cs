@@ -1,7 +1,8 @@
 using Quarn.Assets;
+using Quarn.App;
 using Quarn.Gallery;
 using Quarn.Menus;
-using Quarn.Tests.Screens;
+using Quarn.Tests.Support;
 using System.Numerics;
 using SkiaSharp;
 
