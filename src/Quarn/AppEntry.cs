@@ -1,3 +1,4 @@
+using Quarn.App;
 using Quarn.Gallery;
 using Quarn.Model;
 using Quarn.Services;
@@ -38,12 +39,21 @@ public static class AppEntry
         return ui;
     }
 
-    // Until the title screen and the match table exist, the program opens with the splash
-    // and then shows the gallery of everything the game is built from.
-    private static IFrameDriver Opening(Platform platform)
+    /// <summary>The game on the platform's store: the controller under a fresh root, its opening started.</summary>
+    public static UiRoot CreateGame(Platform platform, out Game game, IGameScreens? screens = null)
     {
-        var driver = GalleryScreen.CreateDriver(platform);
-        if (driver is UiRoot ui) ui.Canvas.GetComponentInChildren<GalleryScreen>()?.PlaySplash();
-        return driver;
+        ArgumentNullException.ThrowIfNull(platform);
+        var store = platform.Store ?? throw new InvalidOperationException("The game needs the store of its data folder.");
+        var ui = new UiRoot(platform.Clipboard) { UrlOpener = platform.UrlOpener };
+        Assets.AssetRegistry.RegisterAll(ui.Resources);
+        SharePhone.root = ui;
+        game = new Game(platform, store) { screens = screens ?? new GameScreens() };
+        ParallaxEffect.gyro = platform.Tilt;
+        ParallaxEffect.game = game;
+        SoundView.make(ui.Canvas, platform.Audio, game, platform.Clock);
+        game.Attach(ui.Canvas);
+        return ui;
     }
+
+    private static IFrameDriver Opening(Platform platform) => CreateGame(platform, out _);
 }

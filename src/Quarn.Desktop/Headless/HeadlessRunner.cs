@@ -16,7 +16,7 @@ namespace Quarn.Desktop.Headless;
 internal static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, DesktopSettings settings, IConfiguration config, string dataDir,
-        ILoggerFactory logs, TextWriter stderr)
+        Quarn.Storage.IKeyValueStore? store, ILoggerFactory logs, TextWriter stderr)
     {
         var log = logs.CreateLogger("Quarn.Desktop.Headless");
         var scriptPath = Path.GetFullPath(options.Script!);
@@ -52,6 +52,7 @@ internal static class HeadlessRunner
             Audio = audio,
             Settings = config,
             DataDirectory = dataDir,
+            Store = store,
             Logs = logs,
             Seed = settings.Seed,
         };

@@ -18,6 +18,9 @@ internal static class DesktopApp
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitFolderInUse = 4;
+    public const int ExitStoreUnavailable = 5;
+    public const int ExitBadKey = 6;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -65,11 +68,17 @@ internal static class DesktopApp
         log.LogDebug("Data folder {DataDirectory}", dataDir);
 
         var startScreen = options.Gallery ? AppStart.Gallery : AppStart.Game;
+        // The game keeps its store in the folder; every start holds the folder against a second copy.
+        bool withStore = startScreen == AppStart.Game && settings.Driver == DiagnosticDriver.None;
+        using var folder = GameFolder.Open(dataDir, config, logs, withStore, stderr, out int folderProblem);
+        if (folder == null)
+            return folderProblem;
+
         if (options.Headless)
         {
             try
             {
-                return Headless.HeadlessRunner.Run(options, settings, config, dataDir, logs, stderr);
+                return Headless.HeadlessRunner.Run(options, settings, config, dataDir, folder.Store, logs, stderr);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -132,6 +141,7 @@ internal static class DesktopApp
                 Audio = audio!,
                 Settings = config,
                 DataDirectory = dataDir,
+                Store = folder.Store,
                 Logs = logs,
                 Seed = settings.Seed,
             };

@@ -38,8 +38,11 @@ public sealed partial class QuarnGame
     /// The computer's move for the side to move, as a stepped routine: the first step
     /// searches and yields the move, the second finishes. The match is left as it was found.
     /// </summary>
+    /// <exception cref="InvalidOperationException">The match is over (raised by the first step).</exception>
     public IEnumerator<QuarnMove> OptimalMove()
     {
+        if (Closed)
+            throw new InvalidOperationException("The match is over; there is no move to search for.");
         yield return Search();
     }
 

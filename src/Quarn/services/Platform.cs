@@ -18,6 +18,9 @@ public sealed class Platform
     public required IAudioDevice Audio { get; init; }
     public required IConfiguration Settings { get; init; }
     public required string DataDirectory { get; init; }
+
+    /// <summary>The game's store in the data folder (held by the start-up); null where only the gallery runs.</summary>
+    public Storage.IKeyValueStore? Store { get; init; }
     public ILoggerFactory Logs { get; init; } = NullLoggerFactory.Instance;
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
