@@ -60,7 +60,7 @@ public sealed partial class TitleScreen : View
     public Mode mode { get; private set; }
     public bool inertia { get; private set; }
     public int targetIndex { get; private set; }
-    public int currentStageIndex { get; private set; }
+    public int currentStageIndex { get; private set; } = -1;
     private float deltaTime;
     private bool _selectable;
     private readonly StagePanel.Shared _panels = new();
@@ -290,6 +290,8 @@ public sealed partial class TitleScreen : View
     {
         if (!_selectable) return;
         StageScrollAdd = direction;
+        // Keys and the mouse wheel step without a press: start the release logic as a press would.
+        if (mode == Mode.None) mode = inertia ? Mode.Inertia : Mode.Touch;
     }
 
     public void onChangeStage(int old)
