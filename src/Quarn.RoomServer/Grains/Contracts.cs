@@ -38,6 +38,13 @@ public sealed record RoomListing(
     [property: Id(4)] Dictionary<string, PropertyValue> LobbyProperties,
     [property: Id(5)] long Version);
 
+/// <summary>
+/// What a random join-or-create is to do: try the rooms named in <see cref="Join"/>, else create
+/// the reserved room when <see cref="Create"/>, else come back (another seeker's room is being set up).
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record RandomDecision([property: Id(0)] string[] Join, [property: Id(1)] bool Create);
+
 /// <summary>One message for one client connection, carried from a grain to the gateway that holds it.</summary>
 [GenerateSerializer, Immutable]
 public sealed record Push
@@ -81,6 +88,13 @@ public interface ILobbyGrain : IGrainWithStringKey
     Task Update(RoomListing listing);
     Task Remove(string name, long version);
     Task<string[]> FindRandom(Dictionary<string, PropertyValue>? filter, int count);
+    /// <summary>
+    /// Open fitting rooms to join, or, when there are none and no other seeker's room is being set
+    /// up, a reservation of <paramref name="name"/> (with its lobby properties) for the caller to create.
+    /// </summary>
+    Task<RandomDecision> FindOrReserve(Dictionary<string, PropertyValue>? filter, int count, string name, Dictionary<string, PropertyValue> lobbyProperties);
+    /// <summary>Drops a reservation whose room could not be made.</summary>
+    Task Release(string name);
     Task<RoomListEntry[]> Subscribe(string connectionId, IGatewayObserver gateway);
     Task Unsubscribe(string connectionId);
 }

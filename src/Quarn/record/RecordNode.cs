@@ -86,6 +86,9 @@ internal struct RecordNode
         return QuarnUtility.Unescape(inner);
     }
 
+    /// <summary>Whether the record holds a member of that name (for records whose members are optional).</summary>
+    public bool Has(string key) => doc.Find(node, key) >= 0;
+
     public int Int(string key)
     {
         ref var e = ref Member(key);
