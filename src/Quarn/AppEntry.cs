@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.App;
 using Quarn.Gallery;
 using Quarn.Model;
@@ -29,13 +30,17 @@ public static class AppEntry
         };
     }
 
-    /// <summary>A full 5 x 5 board with pieces of both sides, for measuring the cost of a frame.</summary>
+    /// <summary>
+    /// The match table on a 5 x 5 face-to-face match, driven by a stand-in controller that applies the
+    /// moves played on it: for measuring frames and for driving the real window.
+    /// </summary>
     public static IFrameDriver CreateBoardScene(Platform platform)
     {
         ArgumentNullException.ThrowIfNull(platform);
         var ui = new UiRoot(platform.Clipboard) { UrlOpener = platform.UrlOpener };
-        Assets.AssetRegistry.RegisterPictures(ui.Resources);
-        BoardScene.Build(ui.Canvas);
+        Assets.AssetRegistry.RegisterAll(ui.Resources);
+        var log = platform.Logs.CreateLogger("Quarn.Table");
+        TableScene.Build(ui.Canvas, TableScene.Match(1, 6), new Random(platform.Seed ?? 1), log);
         return ui;
     }
 

@@ -137,7 +137,9 @@ public sealed class JoinTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.True(creator.Room.SetOpen(true));
         Assert.Equal(RoomError.None, await other);
         Assert.Equal(a.Room.Name, b.Room.Name);
-        Assert.Equal(2, b.Room.MemberCount);
+        // The joiner's snapshot holds both; the creator hears of it by a push.
+        Assert.Equal(2, (creator == a ? b : a).Room.MemberCount);
+        await creator.WaitFor("Entered:2");
     }
 
     [Fact]

@@ -234,7 +234,7 @@ public partial class Game
         if (view != null)
             view.StartRoutine(Cleanup());
         else
-            Forget();
+            RunNow(Cleanup());
     }
 
     private IEnumerator Cleanup()

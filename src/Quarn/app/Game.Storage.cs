@@ -156,6 +156,11 @@ public partial class Game
                 {
                     log.LogInformation("Load Game {0}", Now);
                     var match = Build(PlayingPrefkey, value, static v => new QuarnGame(v));
+                    if (match is not null && !FitsItsStage(match))
+                    {
+                        SetAside(PlayingPrefkey, "its board does not fit its stage");
+                        match = null;
+                    }
                     if (match is not null)
                     {
                         Quarn = match;

@@ -1,4 +1,4 @@
-namespace Quarn.App;
+namespace Quarn.Model;
 
 /// <summary>Where the current turn stands. <see cref="Undo"/> restores the previous turn status.</summary>
 public enum TurnStatus

@@ -1,4 +1,4 @@
-namespace Quarn.App;
+namespace Quarn.Model;
 
 /// <summary>The app's status. <see cref="Undo"/> is not a state: given to the setter, it restores the previous one.</summary>
 public enum Status

@@ -1,4 +1,4 @@
-namespace Quarn.App;
+namespace Quarn.Model;
 
 /// <summary>What the user chose to do. <see cref="Undo"/> restores the previous mode.</summary>
 public enum GameMode
