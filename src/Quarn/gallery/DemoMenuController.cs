@@ -1,4 +1,4 @@
-using Quarn.App;
+using Quarn.Model;
 using Quarn.Menus;
 using Quarn.Storage;
 using Quarn.Services;

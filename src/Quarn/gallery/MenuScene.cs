@@ -1,5 +1,5 @@
+using Quarn.Model;
 using Quarn.Assets;
-using Quarn.App;
 using Quarn.Menus;
 using Quarn.Storage;
 using Quarn.Services;

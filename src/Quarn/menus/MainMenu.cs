@@ -1,4 +1,3 @@
-using Quarn.App;
 using Quarn.Model;
 using Quarn.Services;
 using Quarn.Ui;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quarn.App;
 using Quarn.Model;
 using Quarn.Services;
 using Quarn.Storage;

@@ -1,5 +1,5 @@
+using Quarn.Model;
 using Quarn.Assets;
-using Quarn.App;
 using Quarn.Gallery;
 using Quarn.Menus;
 using Quarn.Tests.Support;
