@@ -182,8 +182,9 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
         q.Move(move);
         report.Sent.Add(Online.encodeMove(q.playlog.LastMove));
         report.Moves.Add(AutoPlayReport.Of(q.playlog.LastMove!, true, q.playlog.Count));
-        Online.SendMove(move);
+        // Kept before it is published: a run stopped in between publishes it again when it resumes.
         Save();
+        Online.SendMove(move);
     }
 
     public void UpdateTurn(QuarnMove? move)
@@ -222,7 +223,9 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
     public void ShowMessage(string text, Action? ok)
     {
         report.Messages.Add(text);
-        report.Refusal ??= text[(text.LastIndexOf('\n') + 1)..];
+        // A match ended by a fault or a leave names the place in its last line, "(eot)" and the like.
+        var last = text[(text.LastIndexOf('\n') + 1)..];
+        if (last.StartsWith('(') && last.EndsWith(')')) report.Refusal ??= last;
     }
 
     public void ShowReMatchPanel(ReMatchNegotiation n)

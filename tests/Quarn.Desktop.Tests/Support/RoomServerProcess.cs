@@ -10,10 +10,13 @@ public sealed class RoomServerProcess : IDisposable
     private Process? _process;
     private readonly string[] _args;
 
-    public RoomServerProcess(int? primarySiloPort = null, string? clusterId = null)
+    /// <param name="primarySiloPort">Joins the development cluster whose primary silo listens there.</param>
+    /// <param name="primary">Starts a development cluster with this server's silo as its primary.</param>
+    public RoomServerProcess(int? primarySiloPort = null, string? clusterId = null, bool primary = false)
     {
         Port = FreePort();
         SiloPort = FreePort();
+        if (primary) primarySiloPort = SiloPort;
         var args = new List<string>
         {
             $"--urls=http://127.0.0.1:{Port}",
@@ -27,10 +30,10 @@ public sealed class RoomServerProcess : IDisposable
             "--RoomServer:RoomListIntervalMs=100",
             "--Logging:LogLevel:Default=Warning",
         };
-        if (primarySiloPort is { } primary)
+        if (primarySiloPort is { } silo)
         {
             args.Add("--Cluster:Mode=Development");
-            args.Add($"--Cluster:PrimarySiloEndpoint=127.0.0.1:{primary}");
+            args.Add($"--Cluster:PrimarySiloEndpoint=127.0.0.1:{silo}");
         }
         _args = [.. args];
     }
