@@ -89,7 +89,7 @@ public partial class Game
                 if (IsValue(value))
                 {
                     log.LogInformation("Load Preferences {0}", Now);
-                    loaded = Build(PreferencesPrefkey, value, static v => new Preferences(v));
+                    loaded = Build(PreferencesPrefkey, value, v => new Preferences(v, Services.Text) { });
                 }
                 if (loaded is not null && currentNumber < loaded.forwardCompatibility)
                 {
@@ -105,12 +105,12 @@ public partial class Game
             }
             if (loaded is null)
             {
-                loaded = new Preferences();
+                loaded = NewPreferences();
                 NotOptIn = true;
             }
             preferences = loaded;
-            Sound.SeVolume = -1f;
-            Sound.SmVolume = -1f;
+            Services.Sound.SeVolume = -1f;
+            Services.Sound.SmVolume = -1f;
         }
 
         if (invy)
@@ -156,6 +156,11 @@ public partial class Game
                 {
                     log.LogInformation("Load Game {0}", Now);
                     var match = Build(PlayingPrefkey, value, static v => new QuarnGame(v));
+                    if (match is not null && !FitsItsStage(match))
+                    {
+                        SetAside(PlayingPrefkey, "its board does not fit its stage");
+                        match = null;
+                    }
                     if (match is not null)
                     {
                         Quarn = match;

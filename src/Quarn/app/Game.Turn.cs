@@ -160,7 +160,7 @@ public partial class Game
             return;
         string message = TurnNoticeText(match, beginning);
         log.LogInformation("turnNotice {0} {1}", beginning ? "B" : "-", message);
-        Sound.SoundEffect = beginning ? Sound.SE.MatchStart : Sound.SE.YourTurn;
+        Services.Sound.SoundEffect = beginning ? Sound.SE.MatchStart : Sound.SE.YourTurn;
         if (view != null)
             screens?.FlyText(view, message, 2.0f, 2.5f);
     }
@@ -205,8 +205,8 @@ public partial class Game
         var t = table;
         if (t != null && t.targetTime > 0)
             yield return Wait.Seconds(t.targetTime);
-        Sound.SoundEffectStop = Sound.SE.MovePiece;
-        Sound.SoundEffect = Sound.SE.MovePiece;
+        Services.Sound.SoundEffectStop = Sound.SE.MovePiece;
+        Services.Sound.SoundEffect = Sound.SE.MovePiece;
         View? icon = null;
         Vector2 from = default;
         Vector2? to = t?.CellPosition(move.pos);
@@ -225,8 +225,8 @@ public partial class Game
             }
             icon.Position = target;
         }
-        Sound.SoundEffectStop = Sound.SE.MovePiece;
-        Sound.SoundEffect = Sound.SE.PutOn;
+        Services.Sound.SoundEffectStop = Sound.SE.MovePiece;
+        Services.Sound.SoundEffect = Sound.SE.PutOn;
         bool applied = ApplyMove(match, move);
         yield return null;
         if (icon != null)

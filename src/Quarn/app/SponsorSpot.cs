@@ -98,13 +98,13 @@ public sealed class SponsorSpot : View
         _countdown.SetParent(card);
         _countdown.SetAnchors(new(0, 1), new(1, 1), new(0, 1));
         _countdown.OffsetMin = new(40, -88);
-        _countdown.OffsetMax = new(-300, -32);
+        _countdown.OffsetMax = new(-340, -32);
 
         _button = new Button("Action", "", ButtonLook.Ivory);
         _button.SetParent(card);
         _button.SetAnchors(new(1, 1), new(1, 1), new(1, 1));
         _button.AnchoredPosition = new(-36, -28);
-        _button.SizeDelta = new(240, 60);
+        _button.SizeDelta = new(290, 60);
         _button.Click += Press;
         ShowTime();
     }
