@@ -15,6 +15,8 @@ namespace Quarn.RoomServer;
 internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILogger<RoomHub> log) : Hub
 {
     private const int RandomCandidates = 8;
+    private const int RandomWaitSteps = 16;
+    private static readonly TimeSpan RandomWaitStep = TimeSpan.FromMilliseconds(250);
 
     private static readonly Reply NotAuthenticated = new(RoomError.NotAuthenticated, "say hello first");
     private static readonly Reply Invalid = new(RoomError.InvalidRequest, "malformed request");
@@ -119,6 +121,36 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
             if (reply.Error != RoomError.NoMatchingRoom) return reply;
         }
         return new Reply(RoomError.NoMatchingRoom, "no matching room");
+    }
+
+    public async Task<Reply> JoinRandomOrCreateRoom(Dictionary<string, PropertyValue>? filter, RoomOptions? options)
+    {
+        if (!Validation.IsTable(filter, Limits.MaxPropertiesPerWrite) || !Validation.IsOptions(options)) return Invalid;
+        var (s, refused) = Check(false);
+        if (s is null) return refused!;
+        if (s.RoomKey is not null) return new Reply(RoomError.AlreadyInRoom, "already in a room");
+        var keys = options!.LobbyPropertyKeys ?? [];
+        var shown = (options.InitialProperties ?? []).Where(kv => keys.Contains(kv.Key))
+            .ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+        var name = Guid.NewGuid().ToString("N");
+        // A seeker's room that is still being set up opens within a few seconds: wait for it here.
+        for (int attempt = 0; attempt < RandomWaitSteps; attempt++)
+        {
+            var decision = await Lobby(s).FindOrReserve(filter is { Count: > 0 } ? filter : null, RandomCandidates, name, shown);
+            foreach (var candidate in decision.Join)
+            {
+                var reply = await EnterChecked(s, candidate, EnterKind.Random, null, filter);
+                if (reply.Error != RoomError.NoMatchingRoom) return reply;
+            }
+            if (decision.Create)
+            {
+                var made = await EnterChecked(s, name, EnterKind.Create, options, null);
+                if (!made.IsOk) await Lobby(s).Release(name);
+                return made;
+            }
+            await Task.Delay(RandomWaitStep);
+        }
+        return new Reply(RoomError.Busy, "a fitting room is being set up");
     }
 
     public async Task<Reply> LeaveRoom(bool becomeInactive)

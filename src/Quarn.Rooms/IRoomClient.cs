@@ -33,6 +33,12 @@ public interface IRoomClient : IDisposable
     bool Disconnect();
     bool JoinLobby();
     bool JoinRandomRoom(IReadOnlyDictionary<string, PropertyValue>? filter = null);
+    /// <summary>
+    /// Join a fitting open room, or create a room with a service-chosen name when there is none,
+    /// decided by the service in one place so that two seekers arriving together meet. A failure
+    /// is reported as a failed random join.
+    /// </summary>
+    bool JoinRandomOrCreateRoom(IReadOnlyDictionary<string, PropertyValue>? filter, RoomOptions options);
     /// <summary>Create a room; a null or empty name lets the service choose a unique one.</summary>
     bool CreateRoom(string? name, RoomOptions options);
     bool JoinRoom(string name);

@@ -111,6 +111,13 @@ public abstract class RoomClientBase : IRoomClient, IRoomWriter
         return Enter(HubNames.JoinRandomRoom, [copy], (e, m) => Notify(l => l.OnJoinRandomFailed(e, m)));
     }
 
+    public bool JoinRandomOrCreateRoom(IReadOnlyDictionary<string, PropertyValue>? filter, RoomOptions options)
+    {
+        var copy = filter is null ? null : new Dictionary<string, PropertyValue>(filter, StringComparer.Ordinal);
+        if (!Validation.IsTable(copy, Limits.MaxPropertiesPerWrite) || !Validation.IsOptions(options)) return false;
+        return Enter(HubNames.JoinRandomOrCreateRoom, [copy, options], (e, m) => Notify(l => l.OnJoinRandomFailed(e, m)));
+    }
+
     public bool CreateRoom(string? name, RoomOptions options)
     {
         if ((!string.IsNullOrEmpty(name) && !Validation.IsRoomName(name)) || !Validation.IsOptions(options)) return false;

@@ -49,7 +49,7 @@ public sealed class UiRoot : IFrameDriver, IAppLifecycle
 
     public EventSystem Events { get; }
     public UiInput Input { get; }
-    public Scheduler Scheduler { get; }
+    internal Scheduler Scheduler { get; }
 
     /// <summary>Seconds of frame time since the root started.</summary>
     public double Time { get; private set; }

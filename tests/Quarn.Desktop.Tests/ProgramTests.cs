@@ -108,22 +108,66 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void The_default_start_opens_with_the_splash_and_then_shows_the_home_screen()
+    public void The_default_start_is_the_game_the_opt_in_comes_only_on_the_first_start()
     {
         var shots = Path.Combine(_dir.Path, "shots");
-        var script = _dir.File("s.txt");
-        File.WriteAllText(script, "size 1280 800\nwait 1\nshot splash.png\nwait 4\nshot home.png\n");
-        var (code, _, stderr) = Exe.Run(["--headless", "--script", script, "--screenshots", shots, "--data-dir", _dir.Path]);
+        var data = Path.Combine(_dir.Path, "data");
+        var first = _dir.File("first.txt");
+        File.WriteAllText(first, "size 1280 800\nframes 3\nshot optin.png\nclick 640 689\nwait 1\nshot splash.png\n");
+        var (code, _, stderr) = Exe.Run(["--headless", "--script", first, "--screenshots", shots, "--data-dir", data]);
         Assert.True(code == 0, stderr);
-        using var splash = SKBitmap.Decode(Path.Combine(shots, "splash.png"));
-        using var home = SKBitmap.Decode(Path.Combine(shots, "home.png"));
-        Assert.Equal(1280, home.Width);
-        // The splash covers the screen a second in; four seconds later it is gone.
-        var differing = 0;
-        for (var y = 0; y < 800; y += 20)
-        for (var x = 0; x < 1280; x += 20)
-            if (Distance(splash.GetPixel(x, y), home.GetPixel(x, y)) > 40) differing++;
-        Assert.True(differing > 64 * 40 / 2, $"only {differing} sample points changed between the splash and the home screen");
+        var second = _dir.File("second.txt");
+        File.WriteAllText(second, "size 1280 800\nframes 3\nshot again.png\n");
+        (code, _, stderr) = Exe.Run(["--headless", "--script", second, "--screenshots", shots, "--data-dir", data]);
+        Assert.True(code == 0, stderr);
+
+        // The notice is a light card across the middle; without it the start is dark.
+        Assert.True(Light(shots, "optin.png"), "the first start shows the opt-in notice");
+        Assert.False(Light(shots, "splash.png"), "agreeing lets the splash run");
+        Assert.False(Light(shots, "again.png"), "the second start asks nothing");
+        Assert.True(File.Exists(Path.Combine(data, "store.db")));
+    }
+
+    private static bool Light(string folder, string name)
+    {
+        using var png = SKBitmap.Decode(Path.Combine(folder, name));
+        var c = png.GetPixel(400, 400);
+        return c.Red + c.Green + c.Blue > 600;
+    }
+
+    [Fact]
+    public void A_refused_start_says_why_in_one_line_and_leaves_the_folder_as_it_was()
+    {
+        var script = _dir.File("s.txt");
+        File.WriteAllText(script, "frames 1\n");
+        string[] Args(string dir) => ["--headless", "--script", script, "--screenshots", _dir.Path, "--data-dir", dir];
+
+        // A folder held by another copy.
+        var held = Path.Combine(_dir.Path, "held");
+        using (Quarn.Storage.DataFolderLock.Acquire(held))
+        {
+            var (code, _, stderr) = Exe.Run(Args(held));
+            Assert.Equal(4, code);
+            Assert.Contains("already running", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        }
+
+        // A key of the wrong length: refused before the store or a key file is made.
+        var keyed = Path.Combine(_dir.Path, "keyed");
+        var bad = new Dictionary<string, string?> { ["QUARN_Store__Key"] = "short", ["QUARN_Store__IV"] = "0123456789abcdef" };
+        var (keyCode, _, keyErr) = Exe.Run(Args(keyed), bad);
+        Assert.Equal(6, keyCode);
+        Assert.Contains("Store:Key", Assert.Single(keyErr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(keyed, "store.db")));
+        Assert.False(File.Exists(Path.Combine(keyed, "store.key")));
+
+        // A store that cannot be opened (a folder where the file should be) stays as it is.
+        var blocked = Path.Combine(_dir.Path, "blocked");
+        Directory.CreateDirectory(Path.Combine(blocked, "store.db"));
+        File.WriteAllText(Path.Combine(blocked, "store.db", "keep.txt"), "mine");
+        var (storeCode, _, storeErr) = Exe.Run(Args(blocked));
+        Assert.Equal(5, storeCode);
+        Assert.Single(storeErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(blocked, "store.db", "keep.txt")));
     }
 
     private static int Distance(SKColor a, SKColor b) =>

@@ -118,4 +118,40 @@ public sealed class JoinTests(ServerFixture fx) : IClassFixture<ServerFixture>
         await a.Leave(false);
         Assert.Equal(RoomError.None, await a.Enter(c => c.CreateRoom(null, Opts.Room())));
     }
+
+    [Fact]
+    public async Task Two_random_seekers_arriving_together_meet_in_one_room()
+    {
+        var v = ServerFixture.NewVersion();
+        await using var a = await TestClient.Connected(fx.Uri, v);
+        await using var b = await TestClient.Connected(fx.Uri, v);
+        var stage = new Dictionary<string, PropertyValue> { ["Stage"] = 3 };
+        // Closed until its master is live, as the game makes it.
+        var options = Opts.Room(open: false, props: stage, lobbyKeys: ["Stage"]);
+        var ta = a.Enter(c => c.JoinRandomOrCreateRoom(stage, options));
+        var tb = b.Enter(c => c.JoinRandomOrCreateRoom(stage, options));
+        var firstDone = await Task.WhenAny(ta, tb);
+        Assert.Equal(RoomError.None, await firstDone);
+        var (creator, other) = firstDone == ta ? (a, tb) : (b, ta);
+        Assert.True(creator.Me.IsMaster);
+        Assert.True(creator.Room.SetOpen(true));
+        Assert.Equal(RoomError.None, await other);
+        Assert.Equal(a.Room.Name, b.Room.Name);
+        // The joiner's snapshot holds both; the creator hears of it by a push.
+        Assert.Equal(2, (creator == a ? b : a).Room.MemberCount);
+        await creator.WaitFor("Entered:2");
+    }
+
+    [Fact]
+    public async Task A_random_seeker_of_another_stage_makes_its_own_room()
+    {
+        var v = ServerFixture.NewVersion();
+        await using var a = await TestClient.Connected(fx.Uri, v);
+        await using var b = await TestClient.Connected(fx.Uri, v);
+        Dictionary<string, PropertyValue> Stage(int s) => new() { ["Stage"] = s };
+        Assert.Equal(RoomError.None, await a.Enter(c => c.JoinRandomOrCreateRoom(Stage(1), Opts.Room(props: Stage(1), lobbyKeys: ["Stage"]))));
+        Assert.Equal(RoomError.None, await b.Enter(c => c.JoinRandomOrCreateRoom(Stage(2), Opts.Room(props: Stage(2), lobbyKeys: ["Stage"]))));
+        Assert.NotEqual(a.Room.Name, b.Room.Name);
+        Assert.True(b.Me.IsMaster);
+    }
 }

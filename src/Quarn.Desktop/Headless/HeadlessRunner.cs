@@ -16,7 +16,7 @@ namespace Quarn.Desktop.Headless;
 internal static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, DesktopSettings settings, IConfiguration config, string dataDir,
-        ILoggerFactory logs, TextWriter stderr)
+        Quarn.Storage.IKeyValueStore? store, ILoggerFactory logs, TextWriter stderr)
     {
         var log = logs.CreateLogger("Quarn.Desktop.Headless");
         var scriptPath = Path.GetFullPath(options.Script!);
@@ -47,7 +47,7 @@ internal static class HeadlessRunner
                 // A headless run never starts a browser; the address was already checked.
                 log.LogInformation("Would open {Url}", psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : psi.FileName);
                 return true;
-            }),
+            }, documentFolder: DocumentLinks.DefaultFolder),
             Tilt = tilt,
             Audio = audio,
             Settings = config,
@@ -62,7 +62,7 @@ internal static class HeadlessRunner
         try
         {
             driver = DesktopApp.CreateDriver(settings.Driver, platform, options.Gallery ? AppStart.Gallery : AppStart.Game,
-                text => inputLog?.Note(hosted?.Frames ?? 0, text));
+                text => inputLog?.Note(hosted?.Frames ?? 0, text), store);
         }
         catch (NotSupportedException e)
         {

@@ -18,6 +18,9 @@ internal static class DesktopApp
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitFolderInUse = 4;
+    public const int ExitStoreUnavailable = 5;
+    public const int ExitBadKey = 6;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -53,8 +56,8 @@ internal static class DesktopApp
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDirectory, config["DataDirectory"], Environment.GetEnvironmentVariable,
-                DataFolder.Home, DataFolder.CurrentOs);
+            dataDir = DataFolderPath.Resolve(options.DataDirectory, config["DataDirectory"], Environment.GetEnvironmentVariable,
+                DataFolderPath.Home, DataFolderPath.CurrentOs);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -65,11 +68,31 @@ internal static class DesktopApp
         log.LogDebug("Data folder {DataDirectory}", dataDir);
 
         var startScreen = options.Gallery ? AppStart.Gallery : AppStart.Game;
+        // The game keeps its store in the folder; every start holds the folder against a second copy.
+        bool withStore = startScreen == AppStart.Game && settings.Driver == DiagnosticDriver.None;
+        using var folder = GameFolder.Open(dataDir, config, logs, withStore, stderr, out int folderProblem);
+        if (folder == null)
+            return folderProblem;
+
+        if (options.Headless && options.Autoplay)
+        {
+            try
+            {
+                return Headless.AutoPlayRunner.Run(options, settings, config, dataDir, folder.Store!, logs, stdout, stderr);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.LogCritical(e, "The automatic run stopped on an error");
+                stderr.WriteLine($"quarn: stopped on an error: {e.Message}");
+                return ExitFailure;
+            }
+        }
+
         if (options.Headless)
         {
             try
             {
-                return Headless.HeadlessRunner.Run(options, settings, config, dataDir, logs, stderr);
+                return Headless.HeadlessRunner.Run(options, settings, config, dataDir, folder.Store, logs, stderr);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -127,7 +150,7 @@ internal static class DesktopApp
             var platform = new Platform
             {
                 Clipboard = new RaylibClipboard(),
-                UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser")),
+                UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser"), documentFolder: DocumentLinks.DefaultFolder),
                 Tilt = tilt,
                 Audio = audio!,
                 Settings = config,
@@ -139,7 +162,7 @@ internal static class DesktopApp
             IFrameDriver driver;
             try
             {
-                driver = CreateDriver(settings.Driver, platform, startScreen, window.Note);
+                driver = CreateDriver(settings.Driver, platform, startScreen, window.Note, folder.Store);
             }
             catch (NotSupportedException e)
             {
@@ -171,12 +194,21 @@ internal static class DesktopApp
         }
     }
 
-    internal static IFrameDriver CreateDriver(DiagnosticDriver diagnostic, Platform platform, AppStart start, Action<string>? note) =>
+    internal static IFrameDriver CreateDriver(DiagnosticDriver diagnostic, Platform platform, AppStart start, Action<string>? note,
+        Storage.IKeyValueStore? store) =>
         diagnostic switch
         {
             DiagnosticDriver.Empty => new EmptyDriver(),
             DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note, platform.Audio),
             DiagnosticDriver.Board => AppEntry.CreateBoardScene(platform),
-            _ => AppEntry.Create(platform, start),
+            _ => StartGame(platform, start, store),
         };
+
+    // The one game of this process: its services are also the ones behind the static faces.
+    private static IFrameDriver StartGame(Platform platform, AppStart start, Storage.IKeyValueStore? store)
+    {
+        var services = new GameServices(platform);
+        services.MakeCurrent();
+        return AppEntry.Create(services, start, store);
+    }
 }

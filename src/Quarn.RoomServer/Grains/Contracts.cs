@@ -38,6 +38,13 @@ public sealed record RoomListing(
     [property: Id(4)] Dictionary<string, PropertyValue> LobbyProperties,
     [property: Id(5)] long Version);
 
+/// <summary>
+/// What a random join-or-create is to do: try the rooms named in <see cref="Join"/>, else create
+/// the reserved room when <see cref="Create"/>, else come back (another seeker's room is being set up).
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record RandomDecision([property: Id(0)] string[] Join, [property: Id(1)] bool Create);
+
 /// <summary>One message for one client connection, carried from a grain to the gateway that holds it.</summary>
 [GenerateSerializer, Immutable]
 public sealed record Push
@@ -48,14 +55,18 @@ public sealed record Push
     [Id(3)] public MemberInfo? Member { get; init; }
     [Id(4)] public PropertyChange? Change { get; init; }
     [Id(5)] public int Actor { get; init; }
-    [Id(6)] public bool Flag { get; init; }
-    [Id(7)] public bool Flag2 { get; init; }
+    /// <summary>For <see cref="HubNames.MemberLeft"/>: the member only went inactive and may come back.</summary>
+    [Id(6)] public bool Inactive { get; init; }
+    /// <summary>For <see cref="HubNames.RoomFlagsChanged"/>: the room takes new members.</summary>
+    [Id(7)] public bool IsOpen { get; init; }
     [Id(8)] public RoomListEntry[]? List { get; init; }
     /// <summary>The room key, for pushes that end a connection's membership.</summary>
     [Id(9)] public string? RoomKey { get; init; }
     [Id(10)] public Reply? Reason { get; init; }
     /// <summary>The refused request, for <see cref="HubNames.RequestFailed"/>.</summary>
     [Id(11)] public string? Request { get; init; }
+    /// <summary>For <see cref="HubNames.RoomFlagsChanged"/>: the room is shown in the room list.</summary>
+    [Id(12)] public bool IsVisible { get; init; }
 }
 
 /// <summary>One per gateway: queues pushes for the connections it holds.</summary>
@@ -81,6 +92,13 @@ public interface ILobbyGrain : IGrainWithStringKey
     Task Update(RoomListing listing);
     Task Remove(string name, long version);
     Task<string[]> FindRandom(Dictionary<string, PropertyValue>? filter, int count);
+    /// <summary>
+    /// Open fitting rooms to join, or, when there are none and no other seeker's room is being set
+    /// up, a reservation of <paramref name="name"/> (with its lobby properties) for the caller to create.
+    /// </summary>
+    Task<RandomDecision> FindOrReserve(Dictionary<string, PropertyValue>? filter, int count, string name, Dictionary<string, PropertyValue> lobbyProperties);
+    /// <summary>Drops a reservation whose room could not be made.</summary>
+    Task Release(string name);
     Task<RoomListEntry[]> Subscribe(string connectionId, IGatewayObserver gateway);
     Task Unsubscribe(string connectionId);
 }

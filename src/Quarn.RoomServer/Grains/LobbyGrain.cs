@@ -12,10 +12,14 @@ namespace Quarn.RoomServer.Grains;
 internal sealed class LobbyGrain(IOptions<RoomServerOptions> options, ILogger<LobbyGrain> log) : Grain, ILobbyGrain
 {
     private static readonly TimeSpan TombstoneAge = TimeSpan.FromMinutes(2);
+    // A reserved room that has not opened by then is taken as never made.
+    private static readonly TimeSpan ReservationAge = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, RoomListing> _rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (long Version, DateTime At)> _removed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IGatewayObserver> _subscribers = new(StringComparer.Ordinal);
+    // Rooms a random join-or-create decided to make, until they open, fill, go away or time out.
+    private readonly Dictionary<string, (Dictionary<string, PropertyValue> Properties, DateTime At)> _reserved = new(StringComparer.Ordinal);
     private bool _dirty;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
@@ -34,6 +38,7 @@ internal sealed class LobbyGrain(IOptions<RoomServerOptions> options, ILogger<Lo
             _removed.Remove(listing.Name);
         }
         _rooms[listing.Name] = listing;
+        if (listing.IsOpen || listing.MemberCount >= listing.MaxMembers || listing.MemberCount == 0) _reserved.Remove(listing.Name);
         _dirty = true;
         return Task.CompletedTask;
     }
@@ -42,6 +47,7 @@ internal sealed class LobbyGrain(IOptions<RoomServerOptions> options, ILogger<Lo
     {
         if (_rooms.TryGetValue(name, out var known) && known.Version > version) return Task.CompletedTask;
         _dirty |= _rooms.Remove(name);
+        _reserved.Remove(name);
         _removed[name] = (version, DateTime.UtcNow);
         return Task.CompletedTask;
     }
@@ -56,6 +62,27 @@ internal sealed class LobbyGrain(IOptions<RoomServerOptions> options, ILogger<Lo
         Random.Shared.Shuffle(found);
         return Task.FromResult(found.Take(count).ToArray());
     }
+
+    public Task<RandomDecision> FindOrReserve(Dictionary<string, PropertyValue>? filter, int count, string name, Dictionary<string, PropertyValue> lobbyProperties)
+    {
+        var open = FindRandom(filter, count).Result;
+        if (open.Length > 0) return Task.FromResult(new RandomDecision(open, false));
+        var now = DateTime.UtcNow;
+        foreach (var old in _reserved.Where(kv => now - kv.Value.At > ReservationAge).Select(kv => kv.Key).ToList())
+            _reserved.Remove(old);
+        if (_reserved.Values.Any(r => Fits(r.Properties, filter))) return Task.FromResult(new RandomDecision([], false));
+        _reserved[name] = (new Dictionary<string, PropertyValue>(lobbyProperties ?? [], StringComparer.Ordinal), now);
+        return Task.FromResult(new RandomDecision([], true));
+    }
+
+    public Task Release(string name)
+    {
+        _reserved.Remove(name);
+        return Task.CompletedTask;
+    }
+
+    private static bool Fits(Dictionary<string, PropertyValue> properties, Dictionary<string, PropertyValue>? filter) =>
+        filter is null || filter.All(kv => properties.TryGetValue(kv.Key, out var v) && v.Equals(kv.Value));
 
     public Task<RoomListEntry[]> Subscribe(string connectionId, IGatewayObserver gateway)
     {

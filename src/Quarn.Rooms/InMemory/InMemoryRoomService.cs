@@ -71,6 +71,23 @@ public sealed class InMemoryRoomService(TimeProvider? time = null)
                 case HubNames.JoinRoom: return Enter(from, (string)a[0]!, "join", null, null);
                 case HubNames.JoinOrCreateRoom: return Enter(from, (string)a[0]!, "joinOrCreate", (RoomOptions)a[1]!, null);
                 case HubNames.RejoinRoom: return Enter(from, (string)a[0]!, "rejoin", null, null);
+                case HubNames.JoinRandomOrCreateRoom:
+                {
+                    var filter = a[0] as Dictionary<string, PropertyValue>;
+                    if (s.Room is not null) return new Reply(RoomError.AlreadyInRoom, "already in a room");
+                    var candidates = _rooms.Values.Where(r => r.Version == s.Version && r.Visible && r.Open &&
+                                                              r.Members.Count < r.Options.MaxMembers && r.Matches(filter)).ToArray();
+                    if (candidates.Length > 0)
+                        return Enter(from, candidates[Random.Shared.Next(candidates.Length)].Name, "random", null, filter);
+                    // Another seeker's room that is still being set up: come back to it rather than make a second one.
+                    if (_rooms.Values.Any(r => r.Version == s.Version && r.Seeking && r.Visible && !r.Open &&
+                                               r.Members.Count is > 0 && r.Members.Count < r.Options.MaxMembers && r.Matches(filter)))
+                        return new Reply(RoomError.Busy, "a fitting room is being set up");
+                    var name = Guid.NewGuid().ToString("N");
+                    var made = Enter(from, name, "create", (RoomOptions)a[1]!, null);
+                    if (made.IsOk && _rooms.TryGetValue((s.Version!, name), out var mine)) mine.Seeking = true;
+                    return made;
+                }
                 case HubNames.JoinRandomRoom:
                 {
                     var filter = a[0] as Dictionary<string, PropertyValue>;
@@ -287,6 +304,8 @@ public sealed class InMemoryRoomService(TimeProvider? time = null)
         public int Master { get; set; }
         public DateTimeOffset? EmptySince { get; set; }
         public bool Gone { get; set; }
+        /// <summary>Made by a random join that found no room: other seekers wait for it to open.</summary>
+        public bool Seeking { get; set; }
 
         public MemMember? Member(int actor) => Members.FirstOrDefault(m => m.Actor == actor);
 

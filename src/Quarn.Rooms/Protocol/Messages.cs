@@ -15,6 +15,7 @@ public static class HubNames
     public const string JoinOrCreateRoom = "JoinOrCreateRoom";
     public const string RejoinRoom = "RejoinRoom";
     public const string JoinRandomRoom = "JoinRandomRoom";
+    public const string JoinRandomOrCreateRoom = "JoinRandomOrCreateRoom";
     public const string LeaveRoom = "LeaveRoom";
     public const string SetRoomProperties = "SetRoomProperties";
     public const string SetMemberProperties = "SetMemberProperties";

@@ -2,7 +2,10 @@ using SkiaSharp;
 
 namespace Quarn.Ui.Drawing;
 
-/// <summary>The toolkit's default colours: deep teal and navy grounds, ivory panels, gold accents.</summary>
+/// <summary>
+/// The toolkit's colours: deep teal and navy grounds, ivory panels, gold accents. Every widget look
+/// draws from here, and <see cref="Lerp"/> is the one colour blend.
+/// </summary>
 public static class Palette
 {
     public static readonly SKColor Night = new(0x0E, 0x1C, 0x2B);
@@ -21,6 +24,18 @@ public static class Palette
     public static readonly SKColor Ruby = new(0xB8, 0x3A, 0x2E);
     public static readonly SKColor Shadow = new(0x05, 0x0C, 0x14, 0x8C);
     public static readonly SKColor Disabled = new(0x9A, 0x94, 0x86);
+
+    // Shades the widgets' looks need besides the main colours.
+    public static readonly SKColor IvoryBright = new(0xFB, 0xF6, 0xE8);
+    public static readonly SKColor IvoryGlow = new(0xFF, 0xFA, 0xEC);
+    public static readonly SKColor TealRim = new(0x0A, 0x2A, 0x2E);
+    public static readonly SKColor TealWell = new(0x08, 0x1E, 0x24);
+    public static readonly SKColor Slate = new(0x5B, 0x66, 0x6E);
+    public static readonly SKColor SlateDark = new(0x3B, 0x44, 0x4A);
+    public static readonly SKColor DisabledLight = new(0xCF, 0xC9, 0xBA);
+    public static readonly SKColor DisabledShade = new(0xB5, 0xAE, 0x9E);
+    public static readonly SKColor InsetShadow = new(0x40, 0x30, 0x10, 0x50);
+    public static readonly SKColor Veil = new(0x05, 0x0C, 0x14, 0xA0);
 
     /// <summary>The colour with its alpha multiplied by <paramref name="alpha"/> (0..1).</summary>
     public static SKColor WithAlpha(this SKColor c, float alpha)

@@ -8,7 +8,7 @@ namespace Quarn.Ui.Drawing;
 /// opaque one, so the bitmap is also kept cut in two: the largest opaque rectangle around its centre
 /// (copied) and the four strips around it (blended).
 /// </summary>
-public sealed class PixelImage : IDisposable
+internal sealed class PixelImage : IDisposable
 {
     private static readonly SKSamplingOptions Exact = new(SKFilterMode.Nearest, SKMipmapMode.None);
     private static readonly SKSamplingOptions Filtered = new(SKFilterMode.Linear, SKMipmapMode.None);

@@ -5,7 +5,7 @@ namespace Quarn.Ui.Drawing;
 /// size until its own is made). A subtree cached while such a stand-in was drawn paints again on the
 /// next frame instead of keeping it.
 /// </summary>
-public static class Provisional
+internal static class Provisional
 {
     [ThreadStatic] private static int t_count;
 

@@ -11,7 +11,7 @@ public sealed class ScriptException : Exception
 }
 
 /// <summary>One parsed script command.</summary>
-public sealed record ScriptCommand(int Line, string Verb, float[] Args, string? Text = null, HostKey? Key = null);
+internal sealed record ScriptCommand(int Line, string Verb, float[] Args, string? Text = null, HostKey? Key = null);
 
 /// <summary>
 /// The line-based script the headless host runs. One command per line; blank lines and lines starting
@@ -37,7 +37,7 @@ public sealed class HeadlessScript
 {
     private HeadlessScript(List<ScriptCommand> commands) => Commands = commands;
 
-    public IReadOnlyList<ScriptCommand> Commands { get; }
+    internal IReadOnlyList<ScriptCommand> Commands { get; }
 
     public static HeadlessScript Load(string path) => Parse(File.ReadAllText(path));
 

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Quarn.Ui.Routines;
 
 /// <summary>Runs every view's routines once per frame, in the order they were started.</summary>
-public sealed class Scheduler
+internal sealed class Scheduler
 {
     private readonly List<Routine> _routines = new(32);
     private readonly Func<double> _time;

@@ -4,7 +4,7 @@ namespace Quarn.Ui.Text;
 /// Layouts by (text, size, bold, markup, wrap width, line spacing), shared by every text view.
 /// Locked, so roots on different threads (parallel tests) can share it; shaping happens under the lock.
 /// </summary>
-public static class TextLayoutCache
+internal static class TextLayoutCache
 {
     private readonly record struct Key(string Text, float Size, bool Bold, bool Rich, float Wrap, float LineSpacing);
 

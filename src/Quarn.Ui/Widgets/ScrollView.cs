@@ -189,6 +189,7 @@ public class ScrollView : View
 
     protected internal override void Update(float dt)
     {
+        Look.Update(this, dt);
         if (dt <= 0) return;
         if (_dragging)
         {
@@ -212,33 +213,22 @@ public class ScrollView : View
         SetOffset(_offset, true);
     }
 
+    /// <summary>How the position bars are drawn.</summary>
+    public ScrollViewLook Look
+    {
+        get => _look;
+        set => _look = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private ScrollViewLook _look = ScrollViewLook.Gold;
+
+    // The bars are drawn by a part over the content, so they stay on top of it.
     private sealed class Indicator : View
     {
         private readonly ScrollView _owner;
 
         public Indicator(ScrollView owner) : base("Indicator") => _owner = owner;
 
-        protected internal override void Draw(SKCanvas canvas, DrawContext context)
-        {
-            if (!_owner.ShowIndicator) return;
-            var r = context.Rect;
-            var vp = _owner._viewport.Size;
-            var cs = _owner._content.Size;
-            var a = context.Alpha * 0.8f;
-            if (_owner.Vertical && cs.Y > vp.Y + 0.5f)
-            {
-                var len = MathF.Max(24, r.Height * vp.Y / cs.Y);
-                var top = r.Top + (r.Height - len) * _owner.VerticalNormalizedPosition;
-                var bar = new SKRect(r.Right - 7, top + 2, r.Right - 3, top + len - 2);
-                canvas.DrawRoundRect(bar, 2, 2, Paints.Fill(Palette.Gold, a));
-            }
-            if (_owner.Horizontal && cs.X > vp.X + 0.5f)
-            {
-                var len = MathF.Max(24, r.Width * vp.X / cs.X);
-                var left = r.Left + (r.Width - len) * _owner.HorizontalNormalizedPosition;
-                var bar = new SKRect(left + 2, r.Bottom - 7, left + len - 2, r.Bottom - 3);
-                canvas.DrawRoundRect(bar, 2, 2, Paints.Fill(Palette.Gold, a));
-            }
-        }
+        protected internal override void Draw(SKCanvas canvas, DrawContext context) => _owner.Look.Draw(canvas, _owner, context);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarn.Ui.Drawing;
 using Quarn.Ui.Input;
 using SkiaSharp;
 
@@ -56,12 +55,22 @@ public class Slider : Selectable
         if (notify) ValueChanged?.Invoke(v);
     }
 
-    private SKRect Track(SKRect r) => new(r.Left + KnobRadius, r.MidY - 5, r.Right - KnobRadius, r.MidY + 5);
+    /// <summary>How the slider is drawn.</summary>
+    public SliderLook Look
+    {
+        get => _look;
+        set => _look = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private SliderLook _look = SliderLook.Gold;
+
+    /// <summary>The track inside a rectangle: between the knob's centre positions, 10 units high.</summary>
+    public SKRect TrackRect(SKRect r) => new(r.Left + KnobRadius, r.MidY - 5, r.Right - KnobRadius, r.MidY + 5);
 
     private void SetFromPointer(PointerEvent e)
     {
         var local = WorldToLocal(e.Position);
-        var t = Track(Rect);
+        var t = TrackRect(Rect);
         if (t.Width <= 0) return;
         NormalizedValue = Math.Clamp((local.X - t.Left) / t.Width, 0, 1);
     }
@@ -101,24 +110,7 @@ public class Slider : Selectable
 
     public bool IsDragging => _dragPointer != int.MinValue;
 
-    protected internal override void Draw(SKCanvas canvas, DrawContext context)
-    {
-        var r = context.Rect;
-        var a = context.Alpha * (Interactable ? 1f : 0.55f);
-        var track = Track(r);
-        Paints.RoundRect(canvas, new SKRect(track.Left - 5, track.Top, track.Right + 5, track.Bottom), 5, new SKColor(0x08, 0x1E, 0x24), a * 0.9f);
-        var x = track.Left + track.Width * NormalizedValue;
-        if (x > track.Left)
-            Paints.RoundRect(canvas, new SKRect(track.Left - 5, track.Top, x + 5, track.Bottom), 5, Palette.Gold, a);
-        Paints.RoundRectStroke(canvas, new SKRect(track.Left - 5, track.Top, track.Right + 5, track.Bottom), 5, Palette.GoldDark, 1.5f, a * 0.8f);
-        var k = KnobRadius;
-        var knob = new SKRect(x - k, r.MidY - k, x + k, r.MidY + k);
-        Paints.DropShadow(canvas, knob, k, 3, 2, Palette.Shadow, a);
-        var hot = State is SelectState.Hover or SelectState.Pressed;
-        Paints.RoundRect(canvas, knob, k, hot ? SKColors.White : Palette.Ivory, a);
-        Paints.RoundRectStroke(canvas, knob, k, Palette.GoldDark, 2, a);
-        var inner = knob;
-        inner.Inflate(-k * 0.55f, -k * 0.55f);
-        Paints.RoundRect(canvas, inner, inner.Width / 2, Palette.Gold, a);
-    }
+    protected internal override void Update(float dt) => Look.Update(this, dt);
+
+    protected internal override void Draw(SKCanvas canvas, DrawContext context) => Look.Draw(canvas, this, context);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Quarn.Ui.Drawing;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Input;
 using Quarn.Ui.Text;
@@ -21,8 +20,6 @@ public class TextInput : Selectable
     private int _caret;
     private float _scroll;
     private double _blinkStart;
-    private readonly SKPaint _paint = new() { IsAntialias = true };
-    private readonly SKRoundRect _clip = new();
 
     public TextInput(string? name = null, string placeholder = "") : base(name)
     {
@@ -104,7 +101,7 @@ public class TextInput : Selectable
         // The focus moves here after the press; put the caret where the pointer is.
         var layout = CurrentLayout();
         var local = WorldToLocal(e.Position);
-        var x = local.X - (Rect.Left + PadX) + _scroll;
+        var x = local.X - (Rect.Left + Look.Padding) + _scroll;
         var line = layout.LineCount > 0 ? layout.Lines[0] : null;
         var best = 0;
         if (line != null)
@@ -122,17 +119,6 @@ public class TextInput : Selectable
     }
 
     private int _pendingCaret = -1;
-
-    protected internal override void Update(float dt)
-    {
-        if (_pendingCaret >= 0)
-        {
-            _caret = Math.Min(_pendingCaret, _text.Length);
-            _pendingCaret = -1;
-            _allSelected = false;
-            _blinkStart = Ui?.Time ?? 0;
-        }
-    }
 
     private bool _allSelected;
 
@@ -291,63 +277,65 @@ public class TextInput : Selectable
         return s[..n];
     }
 
-    private const float PadX = 16;
-
-    private TextLayout CurrentLayout() => TextLayoutCache.Get(Text, FontSize, false, false, float.PositiveInfinity, 1f);
-
-    protected internal override void Draw(SKCanvas canvas, DrawContext context)
+    /// <summary>How the field is drawn.</summary>
+    public TextInputLook Look
     {
-        var r = context.Rect;
-        var a = context.Alpha * (Interactable ? 1f : 0.6f);
-        var focused = IsFocused;
-        var radius = MathF.Min(14, r.Height / 2);
-        Paints.RoundRect(canvas, r, radius, focused ? SKColors.White : Palette.Ivory, a);
-        // An inner shadow along the top makes the field read as sunk into the panel.
-        canvas.Save();
-        _clip.SetRect(r, radius, radius);
-        canvas.ClipRoundRect(_clip, SKClipOperation.Intersect, true);
-        var top = new SKRect(r.Left - 4, r.Top - 10, r.Right + 4, r.Top + 2);
-        Paints.DropShadow(canvas, top, 6, 4, 2, new SKColor(0x40, 0x30, 0x10, 0x50), a);
-        canvas.Restore();
-        Paints.RoundRectStroke(canvas, r, radius, focused ? Palette.Gold : Palette.Parchment, focused ? 3f : 2f, a);
-
-        var inner = new SKRect(r.Left + PadX, r.Top, r.Right - PadX, r.Bottom);
-        var text = Text;
-        var layout = CurrentLayout();
-        var caretX = layout.LineCount > 0 ? layout.Lines[0].CaretAt(_caret) : 0;
-        // Scroll the text so the caret stays inside the field.
-        if (caretX - _scroll > inner.Width) _scroll = caretX - inner.Width;
-        if (caretX - _scroll < 0) _scroll = caretX;
-        if (layout.Width - _scroll < inner.Width) _scroll = MathF.Max(0, layout.Width - inner.Width);
-
-        canvas.Save();
-        canvas.ClipRect(inner, SKClipOperation.Intersect, true);
-        var y = inner.MidY - layout.Height / 2;
-        if (text.Length == 0 && !string.IsNullOrEmpty(Placeholder))
-        {
-            var ph = TextLayoutCache.Get(Placeholder, FontSize, false, false, float.PositiveInfinity, 1f);
-            ph.Draw(canvas, inner.Left, inner.MidY - ph.Height / 2, inner.Width, 0, _paint, Palette.InkSoft, a * 0.7f);
-        }
-        else
-        {
-            if (AllSelected && focused)
-                canvas.DrawRoundRect(new SKRect(inner.Left - _scroll - 2, inner.MidY - FontSize * 0.7f, inner.Left - _scroll + layout.Width + 2, inner.MidY + FontSize * 0.7f), 4, 4, Paints.Fill(Palette.GoldLight, a * 0.6f));
-            layout.Draw(canvas, inner.Left - _scroll, y, 0, 0, _paint, Palette.Ink, a);
-        }
-
-        var time = Ui?.Time ?? 0;
-        if (focused && !AllSelected && ((time - _blinkStart) % 1.0) < 0.55)
-        {
-            var cx = inner.Left + caretX - _scroll;
-            var h = FontSize * 0.62f;
-            canvas.DrawRect(new SKRect(cx - 1, inner.MidY - h, cx + 1, inner.MidY + h), Paints.Fill(Palette.GoldDark, a));
-        }
-        canvas.Restore();
+        get => _look;
+        set => _look = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    private TextInputLook _look = TextInputLook.Ivory;
+
+    internal TextLayout CurrentLayout() => TextLayoutCache.Get(Text, FontSize, false, false, float.PositiveInfinity, 1f);
+
+    /// <summary>Where the caret is, in units from the start of the text.</summary>
+    public float CaretOffset
+    {
+        get
+        {
+            var layout = CurrentLayout();
+            return layout.LineCount > 0 ? layout.Lines[0].CaretAt(_caret) : 0;
+        }
+    }
+
+    /// <summary>How far the text is scrolled left inside the field.</summary>
+    public float ScrollOffset => _scroll;
+
+    /// <summary>Scrolls the text so that the caret stays inside a field <paramref name="width"/> wide; the look calls it when drawing.</summary>
+    public float ScrollToCaret(float width)
+    {
+        var caretX = CaretOffset;
+        var textWidth = CurrentLayout().Width;
+        if (caretX - _scroll > width) _scroll = caretX - width;
+        if (caretX - _scroll < 0) _scroll = caretX;
+        if (textWidth - _scroll < width) _scroll = MathF.Max(0, textWidth - width);
+        return _scroll;
+    }
+
+    /// <summary>The caret shows: focused, nothing selected, and in the lit part of its blink.</summary>
+    public bool CaretVisible => IsFocused && !AllSelected && (((Ui?.Time ?? 0) - _blinkStart) % 1.0) < 0.55;
+
+    // Per field, so that looks shared between fields never share a paint.
+    internal readonly SKPaint TextPaint = new() { IsAntialias = true };
+    internal readonly SKRoundRect ClipShape = new();
+
+    protected internal override void Update(float dt)
+    {
+        if (_pendingCaret >= 0)
+        {
+            _caret = Math.Min(_pendingCaret, _text.Length);
+            _pendingCaret = -1;
+            _allSelected = false;
+            _blinkStart = Ui?.Time ?? 0;
+        }
+        Look.Update(this, dt);
+    }
+
+    protected internal override void Draw(SKCanvas canvas, DrawContext context) => Look.Draw(canvas, this, context);
 
     protected override void OnDestroy()
     {
-        _paint.Dispose();
-        _clip.Dispose();
+        TextPaint.Dispose();
+        ClipShape.Dispose();
     }
 }

@@ -89,7 +89,7 @@ public partial class Game
                 if (IsValue(value))
                 {
                     log.LogInformation("Load Preferences {0}", Now);
-                    loaded = Build(PreferencesPrefkey, value, static v => new Preferences(v));
+                    loaded = Build(PreferencesPrefkey, value, v => new Preferences(v, Services.Text) { });
                 }
                 if (loaded is not null && currentNumber < loaded.forwardCompatibility)
                 {
@@ -105,12 +105,12 @@ public partial class Game
             }
             if (loaded is null)
             {
-                loaded = new Preferences();
+                loaded = NewPreferences();
                 NotOptIn = true;
             }
             preferences = loaded;
-            Sound.SeVolume = -1f;
-            Sound.SmVolume = -1f;
+            Services.Sound.SeVolume = -1f;
+            Services.Sound.SmVolume = -1f;
         }
 
         if (invy)
@@ -128,10 +128,11 @@ public partial class Game
             {
                 string value = ReadNamed(InventoryPrefkey, out bool damaged);
                 List<LogInventory>? list = null;
+                bool partial = false;
                 if (IsValue(value))
                 {
                     log.LogInformation("Load Inventory {0}", Now);
-                    list = ReadInventory(value);
+                    list = ReadInventory(value, out partial);
                     if (list is not null)
                         log.LogInformation("Loaded {0} items:{1} bytes:{2}", Now, list.Count, value.Length);
                 }
@@ -139,6 +140,9 @@ public partial class Game
                     inventory = list;
                 else if (!damaged)
                     EraceInventory();
+                // An inventory that cannot be read would orphan every stored record: list them again.
+                if (damaged || partial || (list is null && IsValue(value)))
+                    RebuildInventory();
             }
         }
 
@@ -152,6 +156,11 @@ public partial class Game
                 {
                     log.LogInformation("Load Game {0}", Now);
                     var match = Build(PlayingPrefkey, value, static v => new QuarnGame(v));
+                    if (match is not null && !FitsItsStage(match))
+                    {
+                        SetAside(PlayingPrefkey, "its board does not fit its stage");
+                        match = null;
+                    }
                     if (match is not null)
                     {
                         Quarn = match;
@@ -239,8 +248,9 @@ public partial class Game
     /// The summaries of a stored list. Entries that do not parse are left out (the whole
     /// value is set aside first); null when the value is not a list at all.
     /// </summary>
-    private List<LogInventory>? ReadInventory(string value)
+    private List<LogInventory>? ReadInventory(string value, out bool partial)
     {
+        partial = false;
         string[] elements = QuarnUtility.deBrackets(value);
         if (elements.Length == 0)
         {
@@ -270,7 +280,10 @@ public partial class Game
                 list.Add(entry);
         }
         if (bad > 0)
+        {
+            partial = true;
             SetAside(InventoryPrefkey, $"{bad} of {elements.Length} entries do not parse");
+        }
         return list;
     }
 

@@ -16,9 +16,6 @@ public static class ModalDialogTemplate
     internal const float MessageTop = 96;
     internal const float MessageTopUntitled = 34;
 
-    private static readonly SKColor TitleGold = new(0xF3, 0xD2, 0x7A);
-    private static readonly SKColor MessageIvory = new(0xF7, 0xF0, 0xDE);
-
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -66,7 +63,7 @@ public static class ModalDialogTemplate
                 Wrap = false,
                 BestFit = true,
                 MinFontSize = 18,
-                Color = dark ? TitleGold : Palette.Ink,
+                Color = dark ? Palette.GoldLight : Palette.Ink,
                 ShadowColor = dark ? new SKColor(0, 0, 0, 0x90) : null,
             };
             title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
@@ -90,7 +87,7 @@ public static class ModalDialogTemplate
                     BestFit = true,
                     MinFontSize = 15,
                     LineSpacing = 1.15f,
-                    Color = dark ? MessageIvory : Palette.InkSoft,
+                    Color = dark ? Palette.Ivory : Palette.InkSoft,
                 };
                 message.Stretch(40, 96, 40, 112);
                 message.SetParent(p);

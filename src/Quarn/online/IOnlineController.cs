@@ -1,4 +1,7 @@
 using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
 
 namespace Quarn.Online;
 

@@ -1,3 +1,8 @@
+using Quarn.Model;
+using Quarn.Record;
+using Quarn.Services;
+using Quarn.Storage;
+
 namespace Quarn.Online;
 
 /// <summary>Phase of the online controller's connection and room; the values are fixed.</summary>

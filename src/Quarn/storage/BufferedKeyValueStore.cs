@@ -15,6 +15,9 @@ public abstract class BufferedKeyValueStore : IKeyValueStore
     /// <summary>Makes every change permanent in one step, or none of them (then throws).</summary>
     protected abstract void Commit(IReadOnlyDictionary<string, string?> changes);
 
+    /// <summary>The committed keys that begin with <paramref name="prefix"/>; a store that cannot list its keys gives none.</summary>
+    protected virtual IEnumerable<string> ReadCommittedKeys(string prefix) => [];
+
     public string GetString(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -46,6 +49,23 @@ public abstract class BufferedKeyValueStore : IKeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
         _pending[key] = null;
+    }
+
+    public IReadOnlyList<string> KeysStartingWith(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        ThrowIfDisposed();
+        var keys = new SortedSet<string>(ReadCommittedKeys(prefix), StringComparer.Ordinal);
+        foreach (var (key, held) in _pending)
+        {
+            if (!key.StartsWith(prefix, StringComparison.Ordinal))
+                continue;
+            if (held is null)
+                keys.Remove(key);
+            else
+                keys.Add(key);
+        }
+        return [.. keys];
     }
 
     public bool HasPendingChanges => _pending.Count > 0;

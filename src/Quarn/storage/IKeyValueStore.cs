@@ -17,6 +17,9 @@ public interface IKeyValueStore : IDisposable
     /// <summary>Deleting a key that does not exist is harmless.</summary>
     void DeleteKey(string key);
 
+    /// <summary>Every key that begins with <paramref name="prefix"/>, held changes included, in ordinal order.</summary>
+    IReadOnlyList<string> KeysStartingWith(string prefix);
+
     /// <summary>Commits every held change at once.</summary>
     /// <exception cref="StoreException">Nothing was committed; the changes are still held.</exception>
     void Flush();

@@ -25,6 +25,9 @@ public sealed class MemoryKeyValueStore : BufferedKeyValueStore
 
     protected override string? ReadCommitted(string key) => _committed.GetValueOrDefault(key);
 
+    protected override IEnumerable<string> ReadCommittedKeys(string prefix) =>
+        _committed.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
     protected override void Commit(IReadOnlyDictionary<string, string?> changes)
     {
         foreach (var (key, value) in changes)

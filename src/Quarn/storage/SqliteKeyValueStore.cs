@@ -218,6 +218,14 @@ public sealed class SqliteKeyValueStore : BufferedKeyValueStore
         return keys;
     }
 
+    protected override IEnumerable<string> ReadCommittedKeys(string prefix)
+    {
+        // Compared in code rather than with LIKE, whose wildcards a prefix could hold.
+        foreach (var key in CommittedKeys())
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+                yield return key;
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (!disposing)

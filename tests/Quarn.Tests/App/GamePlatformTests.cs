@@ -9,19 +9,11 @@ using Quarn.Ui.Hosting;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public sealed class GamePlatformTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly string _device = Cns.DeviceLanguage;
 
-    public void Dispose()
-    {
-        Cns.DeviceLanguage = _device;
-        Cns.Configure(Fixtures.NoSettings());
-        Cns.Locale = 0;
-        _dir.Dispose();
-    }
+    public void Dispose() => _dir.Dispose();
 
     private sealed class NoBrowser : IUrlOpener
     {
@@ -53,9 +45,9 @@ public sealed class GamePlatformTests : IDisposable
             g.gameLoad(true, true, true);
             g.preferences.coin = 42;
             Assert.True(g.gameSave(true, true, true));
-            Cns.Locale = -1;
-            Assert.Equal(1, Cns.Locale);
-            Assert.Equal("https://site.test/QUARN/jp/Rules/", Cns.S(Cns.Nam.onlineRuleURL));
+            g.Services.Text.Locale = -1;
+            Assert.Equal(1, g.Services.Text.Locale);
+            Assert.Equal("https://site.test/QUARN/jp/Rules/", g.Services.Text.S(Cns.Nam.onlineRuleURL));
         }
         Assert.True(File.Exists(_dir.File(StoreKeys.FileName)));
 
@@ -63,5 +55,37 @@ public sealed class GamePlatformTests : IDisposable
         var restarted = new Game(platform, again.Store);
         restarted.gameLoad(true, true, true);
         Assert.Equal(42, restarted.preferences.coin);
+    }
+
+    private sealed class Recording : IUrlOpener
+    {
+        public readonly List<string> Opened = new();
+        public bool Open(string url) { Opened.Add(url); return true; }
+    }
+
+    [Fact]
+    public void Without_a_site_the_option_panel_opens_the_shipped_rules_of_the_games_language()
+    {
+        var docs = System.IO.Path.Combine(_dir.Path, "documents");
+        var platform = new Platform
+        {
+            Clipboard = new MemoryClipboard(),
+            UrlOpener = new NoBrowser(),
+            Tilt = new NoTilt(),
+            Audio = new SilentAudioDevice(),
+            Settings = new ConfigurationBuilder().Build(),
+            DataDirectory = _dir.Path,
+            DeviceLanguage = "ja-JP",
+            DocumentFolder = docs,
+        };
+        var g = new Game(platform, new MemoryKeyValueStore());
+        g.Services.Text.Locale = -1;
+        var urls = new Recording();
+        var ui = new Quarn.Ui.UiRoot(new MemoryClipboard()) { UrlOpener = urls };
+        var host = (Quarn.Menus.IOptionHost)g;
+        host.OpenOnlineDocument(ui.Canvas, DocumentLinks.Rules);
+        host.OpenOnlineDocument(ui.Canvas, 7);
+        var opened = Assert.Single(urls.Opened);
+        Assert.Equal(System.IO.Path.Combine(docs, "ja", "rules.html"), new Uri(opened).LocalPath);
     }
 }

@@ -7,7 +7,6 @@ using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public sealed class GameSaveLoadTests
 {
     private readonly GameRig _rig = new();
@@ -238,7 +237,8 @@ public sealed class GameSaveLoadTests
         bool prefsLost = versionLost || key == Game.PreferencesPrefkey;
         Assert.Equal(prefsLost ? 600 : 1234, g.preferences.coin);
         Assert.Equal(prefsLost, g.NotOptIn);
-        Assert.Equal(versionLost || key == Game.InventoryPrefkey ? 0 : 2, g.inventory.Count);
+        // A lost inventory is listed again from the stored records themselves.
+        Assert.Equal(versionLost ? 0 : 2, g.inventory.Count);
         Assert.Equal(versionLost || key == Game.PlayingPrefkey, g.Quarn is null);
 
         // Nothing stored is destroyed: the records stay, and the damaged value is kept aside.
@@ -251,17 +251,19 @@ public sealed class GameSaveLoadTests
     }
 
     [Fact]
-    public void One_damaged_summary_loses_only_itself()
+    public void One_damaged_summary_is_made_again_from_its_record_and_the_others_keep_their_locks()
     {
         Seed("20");
         var g0 = _rig.Start();
+        g0.inventory[1].protection = true;
         var entries = g0.inventory.Select(e => e.ToString()).ToList();
         string bad = entries[0].Replace("\"myScore\":\"", "\"myScore\":\"x", StringComparison.Ordinal);
         _rig.Prefs.SetString(Game.InventoryPrefkey, QuarnUtility.brackets([bad, entries[1]], "[").Insert(0, "\"inventory\":"));
         _rig.Store.Flush();
 
         var g = _rig.Start();
-        Assert.Equal(g0.inventory[1].guid, Assert.Single(g.inventory).guid);
+        Assert.Equal(g0.inventory.Select(e => (e.guid, e.myScore, e.opScore, e.protection)).Order(),
+            g.inventory.Select(e => (e.guid, e.myScore, e.opScore, e.protection)).Order());
         g.gameSave(true, true, true);
         Assert.Single(_rig.SideKeys);
         Assert.Equal(2, _rig.LogKeys.Count());

@@ -37,6 +37,21 @@ public abstract class KeyValueStoreContract : IDisposable
         Assert.False(Restart(s).HasKey("nothing"));
     }
 
+    [Fact]
+    public void Keys_by_prefix_see_held_writes_and_deletions_and_take_prefixes_literally()
+    {
+        var s = CreateStore();
+        foreach (var k in new[] { "log_b", "log_a", "log%", "logx", "inventory" })
+            s.SetString(k, "v");
+        s.Flush();
+        s.DeleteKey("log_a");
+        s.SetString("log_c", "v");
+        Assert.Equal(["log_b", "log_c"], s.KeysStartingWith("log_"));
+        Assert.Equal(["log%"], s.KeysStartingWith("log%"));
+        s.Flush();
+        Assert.Equal(["log_b", "log_c"], Restart(s).KeysStartingWith("log_"));
+    }
+
     [Theory]
     [InlineData("plain", "value")]
     [InlineData("empty", "")]

@@ -1,3 +1,4 @@
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -55,15 +56,6 @@ internal static class ArtPalette
     public static readonly SKColor Feature = new(0x4A, 0x2A, 0x10);
     public static readonly SKColor Blush = new(0xFF, 0x6E, 0x6E);
 
+    /// <summary>The colour with opacity <paramref name="a"/> (0..1), whatever its own alpha; blends go through <see cref="Palette.Lerp"/>.</summary>
     public static SKColor Fade(this SKColor c, float a) => c.WithAlpha((byte)Math.Clamp(a * 255f, 0f, 255f));
-
-    public static SKColor Mix(SKColor a, SKColor b, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return new SKColor(
-            (byte)(a.Red + (b.Red - a.Red) * t),
-            (byte)(a.Green + (b.Green - a.Green) * t),
-            (byte)(a.Blue + (b.Blue - a.Blue) * t),
-            (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
-    }
 }

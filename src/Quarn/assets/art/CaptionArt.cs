@@ -1,3 +1,4 @@
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -108,7 +109,7 @@ internal static class CaptionArt
         using (var gloss = ArtKit.Linear(new SKPoint(0, r.Top), new SKPoint(0, r.MidY), [SKColors.White.Fade(0.16f), SKColors.White.Fade(0f)]))
             c.DrawRect(new SKRect(r.Left, r.Top, r.Right, r.MidY), gloss);
         c.Restore();
-        using (var border = ArtKit.Linear(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), [row.Accent, row.Border, ArtPalette.Mix(row.Border, SKColors.Black, 0.4f)]))
+        using (var border = ArtKit.Linear(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), [row.Accent, row.Border, Palette.Lerp(row.Border, SKColors.Black, 0.4f)]))
         {
             border.Style = SKPaintStyle.Stroke;
             border.StrokeWidth = 4;

@@ -1,3 +1,4 @@
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -188,7 +189,7 @@ internal static class CrownArt
     {
         using var setting = ArtKit.Radial(new SKPoint(p.X - 2, p.Y - 2), r + 4, [m.Light, m.Deep]);
         c.DrawCircle(p.X, p.Y, r + 3, setting);
-        using var gem = ArtKit.Radial(new SKPoint(p.X - r * 0.3f, p.Y - r * 0.35f), r * 1.3f, [light, deep, ArtPalette.Mix(deep, SKColors.Black, 0.5f)], [0f, 0.55f, 1f]);
+        using var gem = ArtKit.Radial(new SKPoint(p.X - r * 0.3f, p.Y - r * 0.35f), r * 1.3f, [light, deep, Palette.Lerp(deep, SKColors.Black, 0.5f)], [0f, 0.55f, 1f]);
         c.DrawCircle(p.X, p.Y, r, gem);
         // Facets.
         using var facet = ArtKit.Stroke(SKColors.White.Fade(0.25f), 1f);

@@ -1,3 +1,4 @@
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -103,7 +104,7 @@ internal static class FaceArt
             c.Restore();
         }
         c.Restore();
-        using (var edge = ArtKit.Stroke(ArtPalette.Mix(deep, ArtPalette.Feature, 0.45f), 3.5f))
+        using (var edge = ArtKit.Stroke(Palette.Lerp(deep, ArtPalette.Feature, 0.45f), 3.5f))
             c.DrawPath(head, edge);
         using var gloss = ArtKit.Linear(new SKPoint(0, C - R + 8), new SKPoint(0, C - 20), [SKColors.White.Fade(0.75f), SKColors.White.Fade(0f)]);
         c.DrawOval(new SKRect(C - 62, C - R + 10, C + 40, C - 30), gloss);
@@ -231,7 +232,7 @@ internal static class FaceArt
     {
         // A little thought bubble with an ellipsis, at the upper right.
         using var fill = ArtKit.Fill(SKColors.White);
-        using var line = ArtKit.Stroke(ArtPalette.Mix(ArtPalette.Feature, SKColors.White, 0.3f), 3);
+        using var line = ArtKit.Stroke(Palette.Lerp(ArtPalette.Feature, SKColors.White, 0.3f), 3);
         foreach (var (x, y, r) in new[] { (200f, 60f, 5f), (212f, 44f, 8f) })
         {
             c.DrawCircle(x, y, r, fill);
@@ -352,9 +353,9 @@ internal static class FaceArt
         b.CubicTo(tip.X - r, tip.Y - r * 0.2f, tip.X - r * 0.3f, tip.Y - r * 0.6f, tip.X, tip.Y - r * 1.4f);
         b.Close();
         using var drop = b.Detach();
-        using var fill = ArtKit.Radial(new SKPoint(tip.X - r * 0.3f, tip.Y), r * 1.4f, [SKColors.White, color, ArtPalette.Mix(color, ArtPalette.MyDeep, 0.5f)], [0f, 0.5f, 1f]);
+        using var fill = ArtKit.Radial(new SKPoint(tip.X - r * 0.3f, tip.Y), r * 1.4f, [SKColors.White, color, Palette.Lerp(color, ArtPalette.MyDeep, 0.5f)], [0f, 0.5f, 1f]);
         c.DrawPath(drop, fill);
-        using var edge = ArtKit.Stroke(ArtPalette.Mix(color, ArtPalette.MyDeep, 0.6f), 2);
+        using var edge = ArtKit.Stroke(Palette.Lerp(color, ArtPalette.MyDeep, 0.6f), 2);
         c.DrawPath(drop, edge);
         using var shine = ArtKit.Fill(SKColors.White.Fade(0.85f));
         c.DrawOval(new SKRect(tip.X - r * 0.55f, tip.Y, tip.X - r * 0.2f, tip.Y + r * 0.5f), shine);

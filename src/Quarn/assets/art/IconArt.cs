@@ -1,3 +1,4 @@
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -92,7 +93,7 @@ internal static class IconArt
             ArtKit.Shadow(c, part, flip ? -2 : 2, 3, 2.5f, new SKColor(0, 0, 0, 0x80));
             using var fill = ArtKit.Radial(new SKPoint(at.X - 8, at.Y - 24), 60, [SKColors.White, light, deep], [0f, 0.35f, 1f]);
             c.DrawPath(part, fill);
-            using var edge = ArtKit.Stroke(ArtPalette.Mix(deep, SKColors.Black, 0.5f), 2);
+            using var edge = ArtKit.Stroke(Palette.Lerp(deep, SKColors.Black, 0.5f), 2);
             c.DrawPath(part, edge);
         }
     }
@@ -104,7 +105,7 @@ internal static class IconArt
         ArtKit.Shadow(c, disc, 0, 5, 5, new SKColor(0, 0, 0, 0x80));
         using (var rim = ArtKit.Linear(new SKPoint(0, C - 70), new SKPoint(0, C + 70), [ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep]))
             c.DrawCircle(C, C, 70, rim);
-        using (var face = ArtKit.Radial(new SKPoint(C, C - 30), 100, [ArtPalette.Mix(enamel, SKColors.White, 0.25f), enamel, ArtPalette.NavyDeep], [0f, 0.55f, 1f]))
+        using (var face = ArtKit.Radial(new SKPoint(C, C - 30), 100, [Palette.Lerp(enamel, SKColors.White, 0.25f), enamel, ArtPalette.NavyDeep], [0f, 0.55f, 1f]))
             c.DrawPath(disc, face);
         c.Save();
         c.ClipPath(disc, antialias: true);

@@ -1,3 +1,4 @@
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -55,7 +56,7 @@ internal static class NetworkArt
                 bloom.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
                 c.DrawPath(arc, bloom);
             }
-            using var stroke = ArtKit.Stroke(on ? ArtPalette.Mix(glow, SKColors.White, 0.35f) : new SKColor(0x50, 0x5C, 0x6C), 8);
+            using var stroke = ArtKit.Stroke(on ? Palette.Lerp(glow, SKColors.White, 0.35f) : new SKColor(0x50, 0x5C, 0x6C), 8);
             c.DrawPath(arc, stroke);
         }
         using (var dot = ArtKit.Radial(new SKPoint(origin.X - 2, origin.Y - 2), 9, [SKColors.White, lit > 0 ? glow : new SKColor(0x70, 0x7C, 0x8A)]))
@@ -78,7 +79,7 @@ internal static class NetworkArt
             c.DrawCircle(C + 48, C - 48, 15, ring);
         using (var bloom = ArtKit.Blurred(status.Fade(0.8f), 5))
             c.DrawCircle(C + 48, C - 48, 11, bloom);
-        using (var lamp = ArtKit.Radial(new SKPoint(C + 45, C - 51), 12, [SKColors.White, status, ArtPalette.Mix(status, SKColors.Black, 0.4f)], [0f, 0.45f, 1f]))
+        using (var lamp = ArtKit.Radial(new SKPoint(C + 45, C - 51), 12, [SKColors.White, status, Palette.Lerp(status, SKColors.Black, 0.4f)], [0f, 0.45f, 1f]))
             c.DrawCircle(C + 48, C - 48, 10, lamp);
     }
 }

@@ -1,3 +1,4 @@
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -58,7 +59,7 @@ internal static class TitleArt
         {
             c.Save();
             c.Translate(0, i * 1.4f);
-            using var side = ArtKit.Fill(ArtPalette.Mix(ArtPalette.GoldDark, ArtPalette.NavyDeep, i / 12f));
+            using var side = ArtKit.Fill(Palette.Lerp(ArtPalette.GoldDark, ArtPalette.NavyDeep, i / 12f));
             c.DrawPath(text, side);
             c.Restore();
         }
