@@ -3,11 +3,12 @@ using System.Diagnostics;
 namespace Quarn.Model.Search;
 
 /// <summary>
-/// <see cref="IComputerSearch"/> for every level. <see cref="ComputerLevel.Gentle"/> and
+/// The computer's thinking for one move at any level: started on the main thread, polled once a
+/// frame, cancelled when the match goes away. <see cref="ComputerLevel.Gentle"/> and
 /// <see cref="ComputerLevel.Normal"/> are one-move lookaheads done at once on the match itself;
 /// the others run alpha-beta on a packed copy on a worker thread.
 /// </summary>
-public sealed class ComputerSearch : IComputerSearch
+public sealed class ComputerSearch : IDisposable
 {
     private readonly ComputerSettings settings;
     private AlphaBeta? engine;
