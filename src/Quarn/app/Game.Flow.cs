@@ -388,7 +388,7 @@ public partial class Game
     public void startReview()
     {
         if (view != null)
-            screens?.FlyText(view, Cns.S(Cns.Nam.REVIEW), 2.0f, 2.5f);
+            screens?.FlyText(this, view, Cns.S(Cns.Nam.REVIEW), 2.0f, 2.5f);
     }
 
     /// <summary>A player's name as it may go into a text with markup.</summary>

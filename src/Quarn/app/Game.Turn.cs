@@ -162,7 +162,7 @@ public partial class Game
         log.LogInformation("turnNotice {0} {1}", beginning ? "B" : "-", message);
         Sound.SoundEffect = beginning ? Sound.SE.MatchStart : Sound.SE.YourTurn;
         if (view != null)
-            screens?.FlyText(view, message, 2.0f, 2.5f);
+            screens?.FlyText(this, view, message, 2.0f, 2.5f);
     }
 
     /// <summary>The notice's text: the mover's name and "'s Turn!", or "Your Turn!".</summary>
@@ -185,7 +185,7 @@ public partial class Game
         if (match == null || match.Closed)
             yield break;
         if (view != null)
-            screens?.FlyText(view, "…", 1.0f, 1.5f);
+            screens?.FlyText(this, view, "…", 1.0f, 1.5f);
         var search = computer.Start(match);
         _search = search;
         while (!search.Poll())
