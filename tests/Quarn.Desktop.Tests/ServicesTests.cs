@@ -45,6 +45,40 @@ public sealed class ServicesTests
         Assert.Equal([passed], psi.ArgumentList);
     }
 
+    [Theory]
+    [InlineData("docs/en/rules.html", true)]
+    [InlineData("docs/en/../ja/guide.html", true)]
+    [InlineData("docs/en/missing.html", false)]
+    [InlineData("docs/en/notes.txt", false)]          // only the HTML pages
+    [InlineData("docs/../secret.html", false)]        // out of the folder by ".."
+    [InlineData("docs-other/en/rules.html", false)]   // a sibling whose name starts like the folder
+    [InlineData("docs/en/link.html", false)]          // a link inside that points outside
+    [InlineData("docs/en/rules.html?x=1", false)]
+    public void Only_the_programs_own_documents_open_as_local_files(string relative, bool opens)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "quarn-opener-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var docs = Path.Combine(root, "docs");
+            Directory.CreateDirectory(Path.Combine(docs, "en"));
+            Directory.CreateDirectory(Path.Combine(docs, "ja"));
+            Directory.CreateDirectory(Path.Combine(root, "docs-other", "en"));
+            foreach (var f in new[] { "docs/en/rules.html", "docs/ja/guide.html", "docs/en/notes.txt", "secret.html", "docs-other/en/rules.html" })
+                File.WriteAllText(Path.Combine(root, f), "<p>x</p>");
+            File.CreateSymbolicLink(Path.Combine(docs, "en", "link.html"), Path.Combine(root, "secret.html"));
+
+            var launched = new List<ProcessStartInfo>();
+            var opener = new BrowserUrlOpener(NullLogger.Instance, psi => { launched.Add(psi); return true; }, OSPlatform.Linux, docs);
+            var url = "file://" + root + "/" + relative;
+            Assert.Equal(opens, opener.Open(url));
+            if (!opens) { Assert.Empty(launched); return; }
+            var passed = new Uri(Assert.Single(Assert.Single(launched).ArgumentList));
+            Assert.True(passed.IsFile);
+            Assert.StartsWith(docs + Path.DirectorySeparatorChar, passed.LocalPath);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Fact]
     public void A_launcher_failure_is_reported_as_not_opened()
     {

@@ -4,7 +4,6 @@ using Quarn.Tests.Support;
 
 namespace Quarn.Tests;
 
-[Collection("Sound statics")]
 public sealed class AppEntryTests
 {
     private static int[] StartAndDraw(int? seed)

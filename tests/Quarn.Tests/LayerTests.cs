@@ -14,9 +14,9 @@ public sealed class LayerTests
     [
         "Quarn.Record",
         "Quarn.Model",
-        "Quarn.Storage",
         "Quarn.Assets",
         "Quarn.Services",
+        "Quarn.Storage",
         "Quarn.Table",
         "Quarn.Menus",
         "Quarn.Online",
@@ -25,22 +25,6 @@ public sealed class LayerTests
     ];
 
     private static readonly string[] EntryTypes = ["Quarn.AppEntry", "Quarn.AppStart"];
-
-    // Arrows that still run the wrong way, as "type -> layer". Only ever shrinks.
-    private static readonly HashSet<string> KnownViolations =
-    [
-        "Quarn.Assets.AssetRegistry -> Quarn.Services",
-        "Quarn.Assets.AssetRegistry -> Quarn.Menus",
-        "Quarn.Menus.DialogSituation -> Quarn.App",
-        "Quarn.Menus.ModalDialog -> Quarn.App",
-        "Quarn.Record.QuarnUtility -> Quarn.Services",
-        "Quarn.Services.GetBuildVersion -> Quarn.App",
-        "Quarn.Services.ParallaxEffect -> Quarn.App",
-        "Quarn.Services.Sound -> Quarn.App",
-        "Quarn.Services.SoundView -> Quarn.App",
-        "Quarn.Storage.Preferences -> Quarn.App",
-        "Quarn.Storage.Preferences -> Quarn.Services",
-    ];
 
     private static Assembly Game => typeof(AppEntry).Assembly;
 
@@ -78,7 +62,7 @@ public sealed class LayerTests
                     found.Add($"{Outer(name)} -> {layer}");
             }
         }
-        var unexpected = found.Distinct().Where(v => !KnownViolations.Contains(v)).Order().ToList();
+        var unexpected = found.Distinct().Order().ToList();
         Assert.True(unexpected.Count == 0, "Arrows against the layer order:\n" + string.Join("\n", unexpected));
     }
 

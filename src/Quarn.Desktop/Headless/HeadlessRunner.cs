@@ -47,12 +47,11 @@ internal static class HeadlessRunner
                 // A headless run never starts a browser; the address was already checked.
                 log.LogInformation("Would open {Url}", psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : psi.FileName);
                 return true;
-            }),
+            }, documentFolder: DocumentLinks.DefaultFolder),
             Tilt = tilt,
             Audio = audio,
             Settings = config,
             DataDirectory = dataDir,
-            Store = store,
             Logs = logs,
             Seed = settings.Seed,
         };
@@ -63,7 +62,7 @@ internal static class HeadlessRunner
         try
         {
             driver = DesktopApp.CreateDriver(settings.Driver, platform, options.Gallery ? AppStart.Gallery : AppStart.Game,
-                text => inputLog?.Note(hosted?.Frames ?? 0, text));
+                text => inputLog?.Note(hosted?.Frames ?? 0, text), store);
         }
         catch (NotSupportedException e)
         {

@@ -136,12 +136,11 @@ internal static class DesktopApp
             var platform = new Platform
             {
                 Clipboard = new RaylibClipboard(),
-                UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser")),
+                UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser"), documentFolder: DocumentLinks.DefaultFolder),
                 Tilt = tilt,
                 Audio = audio!,
                 Settings = config,
                 DataDirectory = dataDir,
-                Store = folder.Store,
                 Logs = logs,
                 Seed = settings.Seed,
             };
@@ -149,7 +148,7 @@ internal static class DesktopApp
             IFrameDriver driver;
             try
             {
-                driver = CreateDriver(settings.Driver, platform, startScreen, window.Note);
+                driver = CreateDriver(settings.Driver, platform, startScreen, window.Note, folder.Store);
             }
             catch (NotSupportedException e)
             {
@@ -181,12 +180,21 @@ internal static class DesktopApp
         }
     }
 
-    internal static IFrameDriver CreateDriver(DiagnosticDriver diagnostic, Platform platform, AppStart start, Action<string>? note) =>
+    internal static IFrameDriver CreateDriver(DiagnosticDriver diagnostic, Platform platform, AppStart start, Action<string>? note,
+        Storage.IKeyValueStore? store) =>
         diagnostic switch
         {
             DiagnosticDriver.Empty => new EmptyDriver(),
             DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note, platform.Audio),
             DiagnosticDriver.Board => AppEntry.CreateBoardScene(platform),
-            _ => AppEntry.Create(platform, start),
+            _ => StartGame(platform, start, store),
         };
+
+    // The one game of this process: its services are also the ones behind the static faces.
+    private static IFrameDriver StartGame(Platform platform, AppStart start, Storage.IKeyValueStore? store)
+    {
+        var services = new GameServices(platform);
+        services.MakeCurrent();
+        return AppEntry.Create(services, start, store);
+    }
 }

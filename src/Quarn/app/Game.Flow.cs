@@ -41,7 +41,7 @@ public partial class Game
     public IComputerPlayer computer { get; set; } = new SteppedComputer();
 
     /// <summary>The rewarded-ad wrapper, made from <see cref="adClient"/> on first use.</summary>
-    public RewardAdsApi rewardAds => _rewardAds ??= new RewardAdsApi(adClient ?? SponsorAdClient.FromSettings(Settings, () => view));
+    public RewardAdsApi rewardAds => _rewardAds ??= new RewardAdsApi(adClient ?? SponsorAdClient.FromSettings(Settings, () => view), Services.Text);
 
     private RewardAdsApi? _rewardAds;
 
@@ -70,9 +70,9 @@ public partial class Game
             throw new InvalidOperationException("The controller is already on the screen.");
         State = Status.Awaked;
         Mode = GameMode.None;
-        Cns.Locale = -1;
+        Services.Text.Locale = -1;
         gameLoad(true, true, true);
-        Cns.Locale = preferences.languageSettings;
+        Services.Text.Locale = preferences.languageSettings;
         view = GameView.make(parent);
         if (parent.Ui is { } ui)
         {
@@ -110,8 +110,8 @@ public partial class Game
         bool firstTime = NotOptIn;
         if (firstTime)
         {
-            var optIn = ModalDialog.make(v, Cns.S(Cns.Nam.OptIn), null, null, cancelable: false, info: false, scroll: true,
-                okLabel: Cns.S(Cns.Nam.OptInAgree));
+            var optIn = ModalDialog.make(v, Services.Text.S(Cns.Nam.OptIn), null, null, cancelable: false, info: false, scroll: true,
+                okLabel: Services.Text.S(Cns.Nam.OptInAgree));
             yield return Wait.Until(() => optIn.IsDestroying);
             NotOptIn = false;
             gameSave(true, true, true);
@@ -122,12 +122,12 @@ public partial class Game
         yield return null;
         if (firstTime)
         {
-            var guide = ModalDialog.make(v, Cns.S(Cns.Nam.Guidance), guidance, null, cancelable: true, info: false, scroll: false,
-                okLabel: Cns.S(Cns.Nam.GuidanceOK), cancelLabel: Cns.S(Cns.Nam.GuidanceCancel));
+            var guide = ModalDialog.make(v, Services.Text.S(Cns.Nam.Guidance), guidance, null, cancelable: true, info: false, scroll: false,
+                okLabel: Services.Text.S(Cns.Nam.GuidanceOK), cancelLabel: Services.Text.S(Cns.Nam.GuidanceCancel));
             yield return Wait.Until(() => guide.IsDestroying);
         }
         if (preferences.smVolume > 0)
-            Sound.SoundMusic = Sound.SM.BGM0;
+            Services.Sound.SoundMusic = Sound.SM.BGM0;
         if (background == null)
             MakeBackground(v);
         if (State == Status.Resume)
@@ -136,7 +136,7 @@ public partial class Game
             if (Quarn is { Online: true } && !playOnline.resumable)
             {
                 screens?.ShowTitle(this, v.presentationFrame, true, false);
-                ModalDialog.make(v, Cns.S(Cns.Nam.RemoteMatchAborted), null, null, cancelable: false);
+                ModalDialog.make(v, Services.Text.S(Cns.Nam.RemoteMatchAborted), null, null, cancelable: false);
                 playOnline.resumable = false;
                 Quarn = null;
             }
@@ -174,13 +174,18 @@ public partial class Game
     }
 
     /// <summary>Opens the quick guide.</summary>
-    public void guidance() => OpenDocument(Cns.Nam.onlineQuickGuideURL);
+    public void guidance() => OpenDocument(DocumentLinks.QuickGuide);
 
-    /// <summary>Opens one of the product's documents in the browser.</summary>
-    public void OpenDocument(Cns.Nam book)
+    /// <summary>The product's documents: the configured site, else the copies shipped with the program.</summary>
+    public DocumentLinks documents => _documents ??= new DocumentLinks(DocumentLinks.DefaultFolder, "QUARN", version);
+
+    private DocumentLinks? _documents;
+
+    /// <summary>Opens one of the product's documents (<see cref="DocumentLinks.QuickGuide"/>, rules, manual) in the browser.</summary>
+    public bool OpenDocument(int book)
     {
-        Sound.SoundEffect = Sound.SE.GotoWeb;
-        view?.Ui?.UrlOpener?.Open(Cns.S(book));
+        Services.Sound.SoundEffect = Sound.SE.GotoWeb;
+        return documents.OpenOnlineDocument(book, view?.Ui?.UrlOpener, Services.Text.Locale, Services.Text.Language);
     }
 
     /// <summary>Hides the fader and makes the table for the current match.</summary>
@@ -214,7 +219,7 @@ public partial class Game
             playOnline.NetDisconnect();
             Quarn.opponent.Type = Ptype.FaceToFace;
             if (resume && view != null)
-                ModalDialog.make(view, Cns.S(Cns.Nam.RemoteMatchAborted), null, null, cancelable: false);
+                ModalDialog.make(view, Services.Text.S(Cns.Nam.RemoteMatchAborted), null, null, cancelable: false);
         }
         State = Status.Waiting;
         if (Mode == GameMode.Match && Quarn.Online)
@@ -281,7 +286,7 @@ public partial class Game
     public void onReset(string? buttonName)
     {
         log.LogInformation("Reset Button {0} {1}", Now, Quarn == null ? "no Quarn" : Quarn.Closed ? " closed" : "not closed");
-        Sound.SoundEffect = Sound.SE.OK;
+        Services.Sound.SoundEffect = Sound.SE.OK;
         if (!PlayMustSave || view == null)
         {
             resetGame();
@@ -301,8 +306,8 @@ public partial class Game
             _ => Cns.Nam.LoseThisMatchOK,
         };
         var loser = match.opponent.Type == Ptype.FaceToFace && !match.myTurn ? match.opponent : match.myplayer;
-        return string.Format(System.Globalization.CultureInfo.CurrentCulture, Cns.S(format),
-            buttonName ?? Cns.S(Cns.Nam.RESET), NameText(loser.Name));
+        return string.Format(System.Globalization.CultureInfo.CurrentCulture, Services.Text.S(format),
+            buttonName ?? Services.Text.S(Cns.Nam.RESET), NameText(loser.Name));
     }
 
     /// <summary>The end of the match, handled once: sounds, the result or the online count, the game record.</summary>
@@ -319,7 +324,7 @@ public partial class Game
             else if (match.MyLose)
                 PlaySequence(Sound.SE.Defeat, Sound.SE.YouLose);
             else
-                Sound.SoundEffect = Sound.SE.Victory;
+                Services.Sound.SoundEffect = Sound.SE.Victory;
         }
         if (match.Online)
         {
@@ -340,10 +345,10 @@ public partial class Game
 
     private void PlaySequence(Sound.SE first, Sound.SE then)
     {
-        Sound.SoundEffect = first;
+        Services.Sound.SoundEffect = first;
         if (view == null)
         {
-            Sound.SoundEffect = then;
+            Services.Sound.SoundEffect = then;
             return;
         }
         view.StartRoutine(Then());
@@ -352,12 +357,12 @@ public partial class Game
         {
             float left = 3f;
             yield return null;
-            while (left > 0 && Sound.SoundEffect == first)
+            while (left > 0 && Services.Sound.SoundEffect == first)
             {
                 left -= view.Ui?.DeltaTime ?? left;
                 yield return null;
             }
-            Sound.SoundEffect = then;
+            Services.Sound.SoundEffect = then;
         }
     }
 
@@ -371,7 +376,7 @@ public partial class Game
         if (!logLoad(guid))
         {
             if (view != null)
-                ModalDialog.make(view, RecordUnreadableText(Cns.Locale), null, null, cancelable: true, info: true);
+                ModalDialog.make(view, RecordUnreadableText(Services.Text.Locale), null, null, cancelable: true, info: true);
             return false;
         }
         initGame(false);
@@ -388,9 +393,9 @@ public partial class Game
     public void startReview()
     {
         if (view != null)
-            screens?.FlyText(this, view, Cns.S(Cns.Nam.REVIEW), 2.0f, 2.5f);
+            screens?.FlyText(this, view, Services.Text.S(Cns.Nam.REVIEW), 2.0f, 2.5f);
     }
 
     /// <summary>A player's name as it may go into a text with markup.</summary>
-    public static string NameText(string? name) => Ui.Text.Markup.Escape(name ?? "");
+    public static string NameText(string? name) => global::Quarn.Services.NameText.Escape(name);
 }

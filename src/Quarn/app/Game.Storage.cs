@@ -90,7 +90,7 @@ public partial class Game
                 if (IsValue(value))
                 {
                     log.LogInformation("Load Preferences {0}", Now);
-                    loaded = Build(PreferencesPrefkey, value, static v => new Preferences(v));
+                    loaded = Build(PreferencesPrefkey, value, v => new Preferences(v, Services.Text) { });
                 }
                 if (loaded is not null && currentNumber < loaded.forwardCompatibility)
                 {
@@ -106,12 +106,12 @@ public partial class Game
             }
             if (loaded is null)
             {
-                loaded = new Preferences();
+                loaded = NewPreferences();
                 NotOptIn = true;
             }
             preferences = loaded;
-            Sound.SeVolume = -1f;
-            Sound.SmVolume = -1f;
+            Services.Sound.SeVolume = -1f;
+            Services.Sound.SmVolume = -1f;
         }
 
         if (invy)

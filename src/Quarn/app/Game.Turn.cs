@@ -158,23 +158,24 @@ public partial class Game
         var match = Quarn;
         if (match == null || match.Closed || playOnline.waitJoin)
             return;
-        string message = TurnNoticeText(match, beginning);
+        string message = TurnNoticeText(match, beginning, Services.Text);
         log.LogInformation("turnNotice {0} {1}", beginning ? "B" : "-", message);
-        Sound.SoundEffect = beginning ? Sound.SE.MatchStart : Sound.SE.YourTurn;
+        Services.Sound.SoundEffect = beginning ? Sound.SE.MatchStart : Sound.SE.YourTurn;
         if (view != null)
             screens?.FlyText(this, view, message, 2.0f, 2.5f);
     }
 
     /// <summary>The notice's text: the mover's name and "'s Turn!", or "Your Turn!".</summary>
-    public static string TurnNoticeText(QuarnGame match, bool beginning)
+    public static string TurnNoticeText(QuarnGame match, bool beginning, TextTable text)
     {
         ArgumentNullException.ThrowIfNull(match);
+        ArgumentNullException.ThrowIfNull(text);
         if ((beginning && match.opponent.Type == Ptype.FaceToFace) || !match.myTurn)
         {
             var mover = match.myTurn ? match.myplayer : match.opponent;
-            return NameText(mover.Name) + Cns.S(Cns.Nam.sTurn);
+            return NameText(mover.Name) + text.S(Cns.Nam.sTurn);
         }
-        return Cns.S(Cns.Nam.YourTurn);
+        return text.S(Cns.Nam.YourTurn);
     }
 
     /// <summary>The computer searches (polled once per frame) and then plays its move.</summary>
@@ -205,8 +206,8 @@ public partial class Game
         var t = table;
         if (t != null && t.targetTime > 0)
             yield return Wait.Seconds(t.targetTime);
-        Sound.SoundEffectStop = Sound.SE.MovePiece;
-        Sound.SoundEffect = Sound.SE.MovePiece;
+        Services.Sound.SoundEffectStop = Sound.SE.MovePiece;
+        Services.Sound.SoundEffect = Sound.SE.MovePiece;
         View? icon = null;
         Vector2 from = default;
         Vector2? to = t?.CellPosition(move.pos);
@@ -225,8 +226,8 @@ public partial class Game
             }
             icon.Position = target;
         }
-        Sound.SoundEffectStop = Sound.SE.MovePiece;
-        Sound.SoundEffect = Sound.SE.PutOn;
+        Services.Sound.SoundEffectStop = Sound.SE.MovePiece;
+        Services.Sound.SoundEffect = Sound.SE.PutOn;
         bool applied = ApplyMove(match, move);
         yield return null;
         if (icon != null)

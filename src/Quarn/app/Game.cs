@@ -13,19 +13,19 @@ namespace Quarn.App;
 /// The app's central controller: the current match, the preferences, the game-record
 /// inventory, and the status, mode and turn state that every view reads.
 /// </summary>
-public partial class Game : ISoundVolumes
+public partial class Game : ISoundVolumes, ITiltSettings
 {
     /// <summary>Written into new preferences: the lowest app version number that may read them.</summary>
-    public const float ForwardCompatibility = 1.0f;
+    public const float ForwardCompatibility = Preferences.ForwardCompatibilityDefault;
 
     /// <summary>Stored data whose version number is at least this is accepted.</summary>
     public const float BackwardCompatibility = 1.0f;
 
     /// <summary>Seconds taken by the animation of an opponent's move.</summary>
-    public static float opponentMoveTime = 0.5f;
+    public const float opponentMoveTime = 0.5f;
 
     /// <summary>Build switch: the default of the free pass in new preferences (setting "FreepassTicket").</summary>
-    public static bool FreepassTicket { get; set; }
+    public bool FreepassTicket { get; }
 
     public const string VersionPrefkey = "version";
     public const string PreferencesPrefkey = "preferences";
@@ -51,17 +51,38 @@ public partial class Game : ISoundVolumes
     /// <summary>The user has not accepted the opt-in notice yet; nothing is saved automatically while set.</summary>
     public bool NotOptIn;
 
-    /// <summary>Builds the controller from its parts; the cipher is set up here, before anything is read.</summary>
+    /// <summary>Builds the controller from its parts, with services of its own on the same settings, clock and log.</summary>
     /// <param name="dataDirectory">Where a generated store key is kept when the settings give none.</param>
     public Game(IKeyValueStore store, IConfiguration settings, TimeProvider? clock = null,
         ILoggerFactory? logs = null, string? dataDirectory = null)
+        : this(new GameServices(settings ?? throw new ArgumentNullException(nameof(settings)), logs, clock: clock),
+            store, settings, dataDirectory)
+    {
+    }
+
+    /// <summary>Builds the controller on the machine's services, with game services of its own.</summary>
+    public Game(Platform platform, IKeyValueStore store)
+        : this(new GameServices(platform ?? throw new ArgumentNullException(nameof(platform))), store)
+    {
+    }
+
+    /// <summary>Builds the controller on the start-up's services, and the settings and data folder of their machine.</summary>
+    public Game(GameServices services, IKeyValueStore store)
+        : this(services, store,
+            (services ?? throw new ArgumentNullException(nameof(services))).Settings,
+            services.Platform?.DataDirectory)
+    {
+    }
+
+    // The cipher is set up here, before anything is read.
+    private Game(GameServices services, IKeyValueStore store, IConfiguration settings, string? dataDirectory)
     {
         ArgumentNullException.ThrowIfNull(store);
-        ArgumentNullException.ThrowIfNull(settings);
+        Services = services;
         Store = store;
         Settings = settings;
-        Clock = clock ?? TimeProvider.System;
-        Logs = logs ?? NullLoggerFactory.Instance;
+        Clock = services.Clock;
+        Logs = services.Logs;
         log = Logs.CreateLogger("Quarn.Game");
         if (bool.TryParse(settings["FreepassTicket"], out bool freepass))
             FreepassTicket = freepass;
@@ -69,21 +90,14 @@ public partial class Game : ISoundVolumes
         crypto = new Crypto();
         crypto.Init(128, 256, iv, key);
         prefs = new QuarnPrefs(store, crypto);
-        preferences = new Preferences();
+        preferences = NewPreferences();
     }
 
-    /// <summary>
-    /// Builds the controller on the machine's services; also points the text table at the
-    /// device language, the configured web site and the log.
-    /// </summary>
-    public Game(Platform platform, IKeyValueStore store)
-        : this(store, (platform ?? throw new ArgumentNullException(nameof(platform))).Settings,
-            platform.Clock, platform.Logs, platform.DataDirectory)
-    {
-        Cns.Log = Logs.CreateLogger("Quarn.Cns");
-        Cns.DeviceLanguage = Cns.LanguageNameOf(platform.DeviceLanguage);
-        Cns.Configure(platform.Settings);
-    }
+    /// <summary>The game's services: texts and locale, sound, tilt, dialogs; handed to every view the controller makes.</summary>
+    public GameServices Services { get; }
+
+    /// <summary>New preferences: the defaults in the game's locale, with the build's free-pass switch.</summary>
+    public Preferences NewPreferences() => new(Services.Text) { freepass = FreepassTicket };
 
     /// <summary>The platform store; deleting, asking for keys and flushing go here directly.</summary>
     public IKeyValueStore Store { get; }
@@ -182,6 +196,12 @@ public partial class Game : ISoundVolumes
         get => preferences.smVolume;
         set => preferences.smVolume = value;
     }
+
+    bool ITiltSettings.gyroEffect => preferences.gyroEffect;
+
+    /// <summary>What a message box needs of the controller; <paramref name="waitJoin"/> is the online controller's "waiting for the opponent to join".</summary>
+    public DialogSituation DialogSituation(bool waitJoin = false) =>
+        new(Quarn, onlineMode, waitJoin, State >= Status.Stundby);
 
     /// <summary>The local time as the diagnostic log lines show it.</summary>
     private string Now => Clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture);

@@ -29,7 +29,8 @@ public sealed class GameScreens : IGameScreens
         var match = game.Quarn;
         if (match == null)
             return;
-        var text = match.MyWin ? Cns.S(Cns.Nam.YOUWIN) : match.MyLose ? Cns.S(Cns.Nam.YOULOSE) : Cns.S(Cns.Nam.DRAW);
+        var t = game.Services.Text;
+        var text = match.MyWin ? t.S(Cns.Nam.YOUWIN) : match.MyLose ? t.S(Cns.Nam.YOULOSE) : t.S(Cns.Nam.DRAW);
         FlyText(game, frame, text, 2.5f, 3f);
     }
 

@@ -1,22 +1,15 @@
-using Quarn.Menus;
-using Quarn.Services;
 using Quarn.Ui.Resources;
 
 namespace Quarn.Assets;
 
 /// <summary>
-/// Puts the game's generated pictures, sounds and view templates into a root's resource registry
-/// under the names the screens load them by ("Marble/3", "Piece/My", "ModalDialog", …).
+/// Puts the game's generated pictures into a root's resource registry under the names the screens
+/// load them by ("Marble/3", "Piece/My", …). Each screen registers its own view templates.
 /// </summary>
 public static class AssetRegistry
 {
-    /// <summary>Registers everything; safe to call again (names are simply replaced).</summary>
-    public static void RegisterAll(ResourceRegistry resources)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        RegisterPictures(resources);
-        RegisterTemplates(resources);
-    }
+    /// <summary>Registers every picture; safe to call again (names are simply replaced).</summary>
+    public static void RegisterAll(ResourceRegistry resources) => RegisterPictures(resources);
 
     /// <summary>Every art book picture as a sprite by its own name, and every folder in its order.</summary>
     public static void RegisterPictures(ResourceRegistry resources)
@@ -31,15 +24,6 @@ public static class AssetRegistry
                 sprites[i] = SpriteOf(members[i], members[i][(folder.Length + 1)..]);
             resources.AddToFolder(folder, sprites);
         }
-    }
-
-    /// <summary>The screens' templates: the message box, the veil and the splash.</summary>
-    public static void RegisterTemplates(ResourceRegistry resources)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        ModalDialogTemplate.Register(resources);
-        resources.AddTemplate(ScreenMask.TemplateName, ScreenMask.BuildTemplate);
-        resources.AddTemplate(Splash.TemplateName, SplashTemplate.Build);
     }
 
     // Pictures are built when first drawn or measured, not here: the art book has ~175 of them.

@@ -31,7 +31,7 @@ public sealed partial class GalleryScreen
     {
         var (page, col) = Page("Dialogs");
         // The dialogs read the situation the gallery chooses instead of a running controller.
-        ModalDialog.situation = _ => _situation;
+        Services.Dialogs.situation = _ => _situation;
 
         var looks = Card(col, "Message box", "Four looks, chosen by the match behind the dialog. The match looks open over a table.");
         var flow = looks.Flow(250, 62);

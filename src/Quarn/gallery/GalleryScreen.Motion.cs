@@ -28,7 +28,7 @@ public sealed partial class GalleryScreen
 
         var tilt = Card(col, "Tilt", "Layers drift with the tilt (on the desktop: the mouse's movement) and spring back. Until a tilt is seen, a piece circles.");
         var stage = tilt.Row(new Image("Stage") { Color = new SKColor(0x0A, 0x20, 0x30), CornerRadius = 16, ClipChildren = true }, 340);
-        ParallaxEffect.gyroEffect = () => _tiltOn;
+        Services.Tilt.gyroEffect = () => _tiltOn;
 
         // A still, dim ground; the tilting layer above it shows only once a tilt has been seen.
         var ground = new Image("Ground", res.TryGetSprite("Background", out var slab) ? slab : null) { Mode = ImageMode.Cover, Color = new SKColor(0x70, 0x80, 0x88), RaycastTarget = false };
@@ -59,9 +59,9 @@ public sealed partial class GalleryScreen
         var tflow = tilt.Flow(260, 56);
         var toggle = new Toggle("Tilt effect", "Tilt effect", _tiltOn, ToggleStyle.Switch);
         // As the option panel does: a changed setting starts the detection over.
-        toggle.ValueChanged += on => { _tiltOn = on; ParallaxEffect.detection = false; };
+        toggle.ValueChanged += on => { _tiltOn = on; Services.Tilt.detection = false; };
         toggle.SetParent(tflow);
-        G.Button("Detect again", () => ParallaxEffect.detection = false, ButtonLook.Ivory).SetParent(tflow);
+        G.Button("Detect again", () => Services.Tilt.detection = false, ButtonLook.Ivory).SetParent(tflow);
         tilt.Row(G.Live(TiltKey, TiltText), 30);
 
         var share = Card(col, "Share and version");
@@ -87,23 +87,23 @@ public sealed partial class GalleryScreen
 
     private long TiltKey()
     {
-        var r = ParallaxEffect.gyro?.RotationRate ?? Vector3.Zero;
-        return (ParallaxEffect.detection ? 1L : 0) | (long)ParallaxEffect.useCount << 1 | (long)(r.X * 100) << 12 | (long)(r.Y * 100) << 36;
+        var r = Services.Tilt.gyro?.RotationRate ?? Vector3.Zero;
+        return (Services.Tilt.detection ? 1L : 0) | (long)Services.Tilt.useCount << 1 | (long)(r.X * 100) << 12 | (long)(r.Y * 100) << 36;
     }
 
     private string TiltText()
     {
-        var r = ParallaxEffect.gyro?.RotationRate ?? Vector3.Zero;
+        var r = Services.Tilt.gyro?.RotationRate ?? Vector3.Zero;
         return string.Create(CultureInfo.InvariantCulture,
-            $"Tilt seen: {(ParallaxEffect.detection ? "yes" : "no")}   views using it: {ParallaxEffect.useCount}   rate: {r.X:0.00}, {r.Y:0.00} rad/s");
+            $"Tilt seen: {(Services.Tilt.detection ? "yes" : "no")}   views using it: {Services.Tilt.useCount}   rate: {r.X:0.00}, {r.Y:0.00} rad/s");
     }
 
     /// <summary>Copies the invitation text and shows the notice.</summary>
     public void ShareApp()
     {
         if (Ui == null) return;
-        var text = string.Format(CultureInfo.InvariantCulture, Cns.S(Cns.Nam.ShareThisApp), Cns.S(Cns.Nam.AppStoreURL));
-        SharePhone.Share(Ui, text);
+        var text = string.Format(CultureInfo.InvariantCulture, Services.Text.S(Cns.Nam.ShareThisApp), Services.Text.S(Cns.Nam.AppStoreURL));
+        Services.Share.Share(Ui, text);
     }
 
     /// <summary>Runs the splash over the gallery.</summary>

@@ -15,30 +15,30 @@ public sealed partial class GalleryScreen
         for (var i = 0; i <= (int)Sound.SE.MatchStart; i++)
         {
             var effect = (Sound.SE)i;
-            var b = G.Button(effect.ToString(), () => Sound.SoundEffect = effect, i % 2 == 0 ? ButtonLook.Ivory : ButtonLook.Teal);
+            var b = G.Button(effect.ToString(), () => Services.Sound.SoundEffect = effect, i % 2 == 0 ? ButtonLook.Ivory : ButtonLook.Teal);
             b.Caption.FontSize = 22;
             b.SetParent(flow);
         }
-        effects.Row(G.Live(() => (long)Sound.SoundEffect, () => "Playing: " + (Sound.SoundEffect == Sound.SE.Silent ? "nothing" : Sound.SoundEffect.ToString())), 30);
+        effects.Row(G.Live(() => (long)Services.Sound.SoundEffect, () => "Playing: " + (Services.Sound.SoundEffect == Sound.SE.Silent ? "nothing" : Services.Sound.SoundEffect.ToString())), 30);
         var stop = effects.Flow(200, 58);
-        G.Button("Stop effects", () => Sound.SoundEffect = Sound.SE.Silent).SetParent(stop);
+        G.Button("Stop effects", () => Services.Sound.SoundEffect = Sound.SE.Silent).SetParent(stop);
 
         var music = Card(col, "Music");
         var mflow = music.Flow(200, 58);
-        G.Button("Play BGM0", () => Sound.SoundMusic = Sound.SM.BGM0).SetParent(mflow);
-        G.Button("Stop music", () => Sound.SoundMusic = Sound.SM.Silent, ButtonLook.Ivory).SetParent(mflow);
-        var mute = new Toggle("Mute", "Mute", Sound.SoundMute, ToggleStyle.Switch);
-        mute.ValueChanged += on => Sound.SoundMute = on;
+        G.Button("Play BGM0", () => Services.Sound.SoundMusic = Sound.SM.BGM0).SetParent(mflow);
+        G.Button("Stop music", () => Services.Sound.SoundMusic = Sound.SM.Silent, ButtonLook.Ivory).SetParent(mflow);
+        var mute = new Toggle("Mute", "Mute", Services.Sound.SoundMute, ToggleStyle.Switch);
+        mute.ValueChanged += on => Services.Sound.SoundMute = on;
         mute.SetParent(mflow);
 
         music.Row(G.Text("Effect volume", 22), 30);
-        var se = music.Row(new Slider("Effect volume", 0, 1, Sound.SeVolume), 44);
-        se.ValueChanged += v => Sound.SeVolume = v;
+        var se = music.Row(new Slider("Effect volume", 0, 1, Services.Sound.SeVolume), 44);
+        se.ValueChanged += v => Services.Sound.SeVolume = v;
         music.Row(G.Text("Music volume", 22), 30);
-        var sm = music.Row(new Slider("Music volume", 0, 1, Sound.SmVolume), 44);
-        sm.ValueChanged += v => Sound.SmVolume = v;
-        music.Row(G.Live(() => (long)(Sound.SeVolume * 100) << 8 | (long)(Sound.SmVolume * 100),
-            () => string.Create(CultureInfo.InvariantCulture, $"Effects {Sound.SeVolume * 100:0} %, music {Sound.SmVolume * 100:0} %")), 30);
+        var sm = music.Row(new Slider("Music volume", 0, 1, Services.Sound.SmVolume), 44);
+        sm.ValueChanged += v => Services.Sound.SmVolume = v;
+        music.Row(G.Live(() => (long)(Services.Sound.SeVolume * 100) << 8 | (long)(Services.Sound.SmVolume * 100),
+            () => string.Create(CultureInfo.InvariantCulture, $"Effects {Services.Sound.SeVolume * 100:0} %, music {Services.Sound.SmVolume * 100:0} %")), 30);
         return page;
     }
 }

@@ -36,17 +36,29 @@ public sealed partial class GalleryScreen : View
     /// <summary>The result line of the dialogs tab ("OK pressed", "Cancelled", …).</summary>
     public string LastDialogResult { get; private set; } = "No dialog opened yet";
 
+    private GameServices? _services;
+
     private GalleryScreen(Platform? platform) : base("Gallery") => _platform = platform;
 
+    /// <summary>The services of the screen the gallery is on.</summary>
+    public GameServices Services => _services ??= GameServices.Of(this);
+
+    /// <summary>A root with the game's assets, the sound view and the gallery on services of its own.</summary>
+    public static IFrameDriver CreateDriver(Platform platform) => CreateDriver(new GameServices(platform));
+
     /// <summary>A root with the game's assets, the sound view and the gallery, ready for a window or the headless host.</summary>
-    public static IFrameDriver CreateDriver(Platform platform)
+    /// <param name="services">Built on a machine's parts (<see cref="GameServices(Platform)"/>).</param>
+    public static IFrameDriver CreateDriver(GameServices services)
     {
-        ArgumentNullException.ThrowIfNull(platform);
+        ArgumentNullException.ThrowIfNull(services);
+        var platform = services.Platform ?? throw new ArgumentException("The gallery needs services built on a machine's parts.", nameof(services));
         var ui = new UiRoot(platform.Clipboard) { UrlOpener = platform.UrlOpener };
-        AssetRegistry.RegisterAll(ui.Resources);
-        SharePhone.root = ui;
-        ParallaxEffect.gyro = platform.Tilt;
-        SoundView.make(ui.Canvas, platform.Audio, new SoundVolumes { seVolume = 0.8f, smVolume = 0.6f });
+        services.AttachTo(ui);
+        AssetRegistry.RegisterPictures(ui.Resources);
+        ModalDialogTemplate.Register(ui.Resources);
+        ScreenMask.RegisterTemplate(ui.Resources);
+        Splash.RegisterTemplate(ui.Resources);
+        SoundView.make(services.Sound, ui.Canvas, platform.Audio, new SoundVolumes { seVolume = 0.8f, smVolume = 0.6f });
         Make(ui.Canvas, platform);
         return ui;
     }

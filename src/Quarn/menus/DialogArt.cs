@@ -12,11 +12,10 @@ internal static class DialogArt
 {
     public const float W = 360, H = 180;
 
-    private static Sprite? s_f2f, s_com, s_rmt;
 
-    public static Sprite F2fMask => s_f2f ??= Sprite.Record("ModalDialog/f2fMask", W, H, c => Draw(c, DrawFaces));
-    public static Sprite ComMask => s_com ??= Sprite.Record("ModalDialog/comMask", W, H, c => Draw(c, DrawChip));
-    public static Sprite RmtMask => s_rmt ??= Sprite.Record("ModalDialog/rmtMask", W, H, c => Draw(c, DrawWaves));
+    public static Sprite F2fMask => s_f2f.Value;
+    public static Sprite ComMask => s_com.Value;
+    public static Sprite RmtMask => s_rmt.Value;
 
     private static void Draw(SKCanvas c, Action<SKCanvas, SKPaint> motif)
     {
@@ -67,4 +66,11 @@ internal static class DialogArt
         p.Style = SKPaintStyle.Fill;
         c.DrawCircle(W / 2, H + 4, 16, p);
     }
+
+    // Drawn once, on first use.
+    private static readonly Lazy<Sprite> s_f2f = new(() => Sprite.Record("ModalDialog/f2fMask", W, H, c => Draw(c, DrawFaces)));
+
+    private static readonly Lazy<Sprite> s_com = new(() => Sprite.Record("ModalDialog/comMask", W, H, c => Draw(c, DrawChip)));
+
+    private static readonly Lazy<Sprite> s_rmt = new(() => Sprite.Record("ModalDialog/rmtMask", W, H, c => Draw(c, DrawWaves)));
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Quarn.App;
 using Quarn.Model;
 using Quarn.Services;
 using Quarn.Ui.Layout;
@@ -19,25 +18,19 @@ public sealed class ModalDialog : View
     public const string TemplateName = "ModalDialog";
     public const string ReflectionsTemplateName = "ModalDialog/Reflections";
 
-    // ---- class data ----
+    // ---- class data: the face of the start-up's dialogs; a dialog uses its own screen's ----
 
-    public static bool inited { get; private set; }
+    public static bool inited => GameServices.Current.Dialogs.inited;
 
-    /// <summary>
-    /// Reads the controller's situation for a dialog about to open under a view. The app sets it
-    /// when its controller starts; without one every dialog takes the information look.
-    /// </summary>
-    public static Func<View, DialogSituation>? situation { get; set; }
-
-    /// <summary>The app controller the dialogs read; <paramref name="waitJoin"/> asks the online controller whether it waits for the opponent.</summary>
-    public static void UseController(Game game, Func<bool>? waitJoin = null)
+    /// <inheritdoc cref="DialogService.situation"/>
+    public static Func<View, DialogSituation>? situation
     {
-        ArgumentNullException.ThrowIfNull(game);
-        situation = _ => DialogSituation.Of(game, waitJoin?.Invoke() ?? false);
+        get => GameServices.Current.Dialogs.situation;
+        set => GameServices.Current.Dialogs.situation = value;
     }
 
-    // Dialogs still open, in the order they were opened; only the newest answers the back key.
-    private static readonly List<ModalDialog> s_open = new();
+    /// <summary>The services of the screen this dialog opened on.</summary>
+    public GameServices? Services { get; private set; }
 
     // ---- set by the template ----
 
@@ -81,8 +74,10 @@ public sealed class ModalDialog : View
         ArgumentNullException.ThrowIfNull(parent);
         var ui = parent.Ui ?? throw new InvalidOperationException("A dialog needs a parent on the screen.");
         if (!ui.Resources.HasTemplate(TemplateName)) ModalDialogTemplate.Register(ui.Resources);
-        inited = true;
+        var services = GameServices.Of(parent);
+        services.Dialogs.inited = true;
         var dialog = ui.Resources.Instantiate<ModalDialog>(TemplateName, parent);
+        dialog.Services = services;
         dialog.init(query ?? "", ok, cancel, cancelable, info, scroll, okLabel, cancelLabel);
         return dialog;
     }
@@ -113,7 +108,8 @@ public sealed class ModalDialog : View
         Active = false;
         SetAsLastSibling();
         ScreenMask.make(this);
-        var s = situation?.Invoke(this) ?? DialogSituation.None;
+        var services = Services!;
+        var s = services.Dialogs.situation?.Invoke(this) ?? DialogSituation.None;
         Quarn = s.Quarn;
 
         (Title, Message) = SplitQuery(query);
@@ -153,10 +149,10 @@ public sealed class ModalDialog : View
         if (cancelLabel != null) CancelButtons[panel].Text = cancelLabel;
 
         // Dialogs never carry secrets, so the whole text may go to the diagnostic log.
-        UiLog.Write("ModalDialog " + query);
-        Sound.SoundEffect = panel == 3 ? Sound.SE.OK : Sound.SE.Attention;
+        services.UiLog.Write("ModalDialog " + query);
+        services.Sound.SoundEffect = panel == 3 ? Sound.SE.OK : Sound.SE.Attention;
         _openedFrame = Ui!.FrameCount;
-        s_open.Add(this);
+        services.Dialogs.Open.Add(this);
         Active = true;
     }
 
@@ -191,8 +187,8 @@ public sealed class ModalDialog : View
     {
         if (_closed || IsDestroying) return;
         _closed = true;
-        s_open.Remove(this);
-        Sound.SoundEffect = effect;
+        Services?.Dialogs.Open.Remove(this);
+        Services?.Sound.SoundEffect = effect;
         interactable = false;
         Active = false;
         action?.Invoke();
@@ -202,10 +198,12 @@ public sealed class ModalDialog : View
     /// <summary>The dialog that answers the back key: the newest one still open on this screen.</summary>
     private bool IsNewestOpen()
     {
-        for (var i = s_open.Count - 1; i >= 0; i--)
+        var open = Services?.Dialogs.Open;
+        if (open == null) return false;
+        for (var i = open.Count - 1; i >= 0; i--)
         {
-            var d = s_open[i];
-            if (d.IsDestroying || d.Ui == null) { s_open.RemoveAt(i); continue; }
+            var d = open[i];
+            if (d.IsDestroying || d.Ui == null) { open.RemoveAt(i); continue; }
             if (d.Ui == Ui) return d == this;
         }
         return false;
@@ -220,7 +218,7 @@ public sealed class ModalDialog : View
 
     protected override void OnDestroy()
     {
-        s_open.Remove(this);
+        Services?.Dialogs.Open.Remove(this);
         okAction = null;
         cancelAction = null;
     }

@@ -30,15 +30,15 @@ public sealed class OnClick : Behaviour
 
     private void OnDown(PointerEvent e)
     {
-        UiLog.Write("OnClick down " + _bound?.Name);
+        UiLog.Write(_bound, "OnClick down " + _bound?.Name);
         onDownAction?.Invoke();
-        UiLog.Write("OnClick down done " + _bound?.Name);
+        UiLog.Write(_bound, "OnClick down done " + _bound?.Name);
     }
 
     private void OnUp(PointerEvent e)
     {
-        UiLog.Write("OnClick up " + _bound?.Name);
+        UiLog.Write(_bound, "OnClick up " + _bound?.Name);
         onUpAction?.Invoke();
-        UiLog.Write("OnClick up done " + _bound?.Name);
+        UiLog.Write(_bound, "OnClick up done " + _bound?.Name);
     }
 }

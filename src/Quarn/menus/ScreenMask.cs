@@ -16,10 +16,13 @@ public sealed class ScreenMask : Image
 {
     public const string TemplateName = "ScreenMask";
 
-    /// <summary>The drawing surface the masks cover (the root canvas of the first parent a mask was made for).</summary>
-    public static View? CanvasRect { get; private set; }
+    /// <summary>The drawing surface the start-up's masks cover; each mask follows its own game's.</summary>
+    public static View? CanvasRect => GameServices.Current.Masks.CanvasRect;
 
-    public static bool inited { get; private set; }
+    public static bool inited => GameServices.Current.Masks.inited;
+
+    // The canvas this veil covers: the root of the screen it was made on.
+    private View? _canvas;
 
     public ScreenMask() : base("ScreenMask")
     {
@@ -43,22 +46,26 @@ public sealed class ScreenMask : Image
     {
         ArgumentNullException.ThrowIfNull(parent);
         var ui = parent.Ui ?? throw new InvalidOperationException("A screen mask needs a parent on the screen.");
-        // The canvas of another (earlier) root is no use: tests and the gallery make several.
-        if (!inited || CanvasRect == null || CanvasRect.Ui != ui)
-        {
-            CanvasRect = ui.Canvas;
-            inited = true;
-        }
+        var services = GameServices.Of(parent);
+        var canvas = services.Masks.Cover(ui);
         var m = ui.Resources.HasTemplate(TemplateName)
             ? ui.Resources.Instantiate<ScreenMask>(TemplateName, parent)
             : (ScreenMask)BuildTemplate(parent);
-        m.init();
+        m._canvas = canvas;
+        m.init(services);
         return m;
     }
 
-    private void init()
+    /// <summary>Registers the veil's template.</summary>
+    public static void RegisterTemplate(Quarn.Ui.Resources.ResourceRegistry resources)
     {
-        UiLog.Write("ScreenMask");
+        ArgumentNullException.ThrowIfNull(resources);
+        resources.AddTemplate(TemplateName, BuildTemplate);
+    }
+
+    private void init(GameServices services)
+    {
+        services.UiLog.Write("ScreenMask");
         SetAsFirstSibling();
         Color = SKColors.Black.WithAlpha(Cns.WindowOutsideTransparency);
         Follow();
@@ -68,7 +75,7 @@ public sealed class ScreenMask : Image
 
     private void Follow()
     {
-        var canvas = CanvasRect;
+        var canvas = _canvas;
         if (canvas == null || canvas.Ui != Ui || Parent == null) return;
         var pos = canvas.LocalToWorld(new Vector2(canvas.Rect.Left, canvas.Rect.Top));
         if (Vector2.DistanceSquared(Position, pos) > 1e-4f) Position = pos;

@@ -1,19 +1,17 @@
 using Microsoft.Extensions.Logging;
 using Quarn.Services;
+using Quarn.Ui;
 
 namespace Quarn.Menus;
 
-/// <summary>The diagnostic lines of the dialogs and screen utilities, written to the app's log.</summary>
+/// <summary>The face of the UI log under its usual static name; see <see cref="UiLogService"/>.</summary>
 public static class UiLog
 {
-    public static ILogger Logger => Cns.Log;
+    public static ILogger Logger => GameServices.Current.UiLog.Logger;
 
-    /// <summary>Lines written, kept only while a test listens.</summary>
-    internal static List<string>? Captured { get; set; }
+    /// <summary>Writes to the start-up's log.</summary>
+    public static void Write(string message) => GameServices.Current.UiLog.Write(message);
 
-    public static void Write(string message)
-    {
-        Captured?.Add(message);
-        if (Logger.IsEnabled(LogLevel.Debug)) Logger.LogDebug("{Message}", message);
-    }
+    /// <summary>Writes to the log of the game whose screen <paramref name="from"/> is on.</summary>
+    public static void Write(View? from, string message) => GameServices.Of(from).UiLog.Write(message);
 }

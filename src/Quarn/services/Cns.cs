@@ -9,7 +9,8 @@ namespace Quarn.Services;
 
 /// <summary>
 /// The game's shared constants and its user-facing texts in three locales
-/// (0 English, 1 Japanese, 2 Chinese, which shows the English texts).
+/// (0 English, 1 Japanese, 2 Chinese, which shows the English texts). The texts and the
+/// locale live in a <see cref="TextTable"/>; these statics are its face for the start-up's one.
 /// </summary>
 public static partial class Cns
 {
@@ -33,56 +34,41 @@ public static partial class Cns
     public const float WindowOutsideTransparency = 0.3f;
 
     /// <summary>Identifier of this app towards the rewarded-ad client (setting "Ads:AppID").</summary>
-    public static string AdAppID { get; private set; } = DefaultAdAppID;
+    public static string AdAppID => Text.AdAppID;
 
     /// <summary>Identifier of the rewarded unit (setting "Ads:UnitID").</summary>
-    public static string AdUnitID { get; private set; } = DefaultAdUnitID;
+    public static string AdUnitID => Text.AdUnitID;
 
-    private const string DefaultAdAppID = "quarn-desktop";
-    private const string DefaultAdUnitID = "quarn-desktop-rewarded";
+    internal const string DefaultAdAppID = "quarn-desktop";
+    internal const string DefaultAdUnitID = "quarn-desktop-rewarded";
 
-    // One table per locale; replaced as a whole when the web site changes, so a
-    // reader never sees half an update.
-    private static Dictionary<Nam, string>[] str = BuildTables("", "");
-
-    private static int locale;
-    private static int select = -1;
+    // The face reads the start-up's text table; code that has its services uses theirs.
+    private static TextTable Text => GameServices.Current.Text;
 
     /// <summary>Where "locale: …" goes; silent unless the start-up gives a logger.</summary>
-    public static ILogger Log { get; set; } = NullLogger.Instance;
-
-    /// <summary>
-    /// The operating system's language as a name such as "English", "Japanese" or
-    /// "ChineseSimplified"; see <see cref="LanguageNameOf"/>.
-    /// </summary>
-    public static string DeviceLanguage { get; set; } = LanguageNameOf(CultureInfo.CurrentUICulture.Name);
-
-    /// <summary>The maker's web site that the web addresses lie under, without a trailing slash.</summary>
-    public static string WebSite { get; private set; } = "";
-
-    /// <summary>The app's identifier in the store link of <see cref="Nam.PlayStoreReviewURL"/>.</summary>
-    public static string PackageId { get; private set; } = "";
-
-    /// <summary>
-    /// Takes the web site ("Web:Site"), the store identifier ("Web:PackageId") and the ad
-    /// identifiers ("Ads:AppID", "Ads:UnitID") from the settings.
-    /// </summary>
-    public static void Configure(IConfiguration settings)
+    public static ILogger Log
     {
-        ArgumentNullException.ThrowIfNull(settings);
-        string site = (settings["Web:Site"] ?? "").Trim().TrimEnd('/');
-        string package = (settings["Web:PackageId"] ?? "").Trim();
-        AdAppID = NonEmpty(settings["Ads:AppID"], DefaultAdAppID);
-        AdUnitID = NonEmpty(settings["Ads:UnitID"], DefaultAdUnitID);
-        WebSite = site;
-        PackageId = package;
-        str = BuildTables(site, package);
+        get => Text.Log;
+        set => Text.Log = value;
     }
 
-    private static string NonEmpty(string? value, string fallback) =>
-        string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
+    /// <inheritdoc cref="TextTable.DeviceLanguage"/>
+    public static string DeviceLanguage
+    {
+        get => Text.DeviceLanguage;
+        set => Text.DeviceLanguage = value;
+    }
 
-    private static Dictionary<Nam, string>[] BuildTables(string site, string package)
+    /// <inheritdoc cref="TextTable.WebSite"/>
+    public static string WebSite => Text.WebSite;
+
+    /// <inheritdoc cref="TextTable.PackageId"/>
+    public static string PackageId => Text.PackageId;
+
+    /// <inheritdoc cref="TextTable.Configure"/>
+    public static void Configure(IConfiguration settings) => Text.Configure(settings);
+
+    internal static Dictionary<Nam, string>[] BuildTables(string site, string package)
     {
         var en = EnglishTexts();
         var ja = JapaneseTexts();
@@ -127,69 +113,29 @@ public static partial class Cns
     }
 
     /// <summary>The text of the key in the current locale.</summary>
-    public static string S(Nam nam) => str[locale][nam];
+    public static string S(Nam nam) => Text.S(nam);
 
     /// <summary>The text of the key in the given locale.</summary>
-    public static string S(int locale, Nam nam)
-    {
-        if ((uint)locale >= LocaleCount)
-            throw new ArgumentOutOfRangeException(nameof(locale), locale, "No such locale.");
-        return str[locale][nam];
-    }
+    public static string S(int locale, Nam nam) => Text.S(locale, nam);
 
     /// <summary>The texts of the keys in the current locale, joined without separator.</summary>
-    public static string S(params Nam[] nams) => S(locale, nams);
+    public static string S(params Nam[] nams) => Text.S(nams);
 
     /// <summary>The texts of the keys in the given locale, joined without separator.</summary>
-    public static string S(int locale, params Nam[] nams)
-    {
-        ArgumentNullException.ThrowIfNull(nams);
-        if ((uint)locale >= LocaleCount)
-            throw new ArgumentOutOfRangeException(nameof(locale), locale, "No such locale.");
-        var table = str[locale];
-        if (nams.Length == 1)
-            return table[nams[0]];
-        var sb = new StringBuilder();
-        foreach (var n in nams)
-            sb.Append(table[n]);
-        return sb.ToString();
-    }
+    public static string S(int locale, params Nam[] nams) => Text.S(locale, nams);
 
-    /// <summary>The lowest locale whose text of <paramref name="nam"/> begins <paramref name="text"/>; -1 when none.</summary>
-    public static int L(string? text, Nam nam)
-    {
-        if (text is null)
-            return -1;
-        var tables = str;
-        for (int i = 0; i < tables.Length; i++)
-            if (text.StartsWith(tables[i][nam], StringComparison.Ordinal))
-                return i;
-        return -1;
-    }
+    /// <inheritdoc cref="TextTable.L"/>
+    public static int L(string? text, Nam nam) => Text.L(text, nam);
 
-    /// <summary>
-    /// The locale of all lookups. Writing a negative value follows the device language;
-    /// 0 to 2 fixes the locale. A value above 2 (only a damaged setting gives one) is
-    /// taken as "follow the device language".
-    /// </summary>
+    /// <inheritdoc cref="TextTable.Locale"/>
     public static int Locale
     {
-        get => locale;
-        set
-        {
-            if (value >= LocaleCount)
-            {
-                Log.LogWarning("Locale {Value} is not offered; following the device language.", value);
-                value = -1;
-            }
-            select = value;
-            locale = value < 0 ? Math.Max(0, L(DeviceLanguage, Nam.Culture)) : value;
-            Log.LogInformation("locale: {0}", S(locale, Nam.Language));
-        }
+        get => Text.Locale;
+        set => Text.Locale = value;
     }
 
-    /// <summary>The device language's name while following it; else the current locale's culture name.</summary>
-    public static string Language => select < 0 ? DeviceLanguage : S(locale, Nam.Culture);
+    /// <inheritdoc cref="TextTable.Language"/>
+    public static string Language => Text.Language;
 
     /// <summary>
     /// The language name of a culture ("en-US" gives "English", "ja-JP" "Japanese",

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quarn.App;
 
 namespace Quarn.Services;
 

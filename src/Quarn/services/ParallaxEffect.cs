@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarn.App;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Widgets;
 using Quarn.Ui;
@@ -13,62 +12,56 @@ namespace Quarn.Services;
 /// </summary>
 public sealed class ParallaxEffect : Behaviour
 {
-    // ---- class data ----
+    // ---- class data: the face of the start-up's tilt; a view uses its own screen's ----
 
-    /// <summary>Number of live views using the gyroscope.</summary>
-    public static int useCount { get; private set; }
+    private static TiltService Current => GameServices.Current.Tilt;
 
-    /// <summary>A device rotation has been seen since the last reset.</summary>
-    public static bool detection { get; set; }
+    /// <inheritdoc cref="TiltService.useCount"/>
+    public static int useCount => Current.useCount;
 
-    /// <summary>The rotation rate sampled when a view started, to tell a real rotation from a constant bias.</summary>
-    public static Vector3 firstRotationRate { get; private set; }
+    /// <inheritdoc cref="TiltService.detection"/>
+    public static bool detection
+    {
+        get => Current.detection;
+        set => Current.detection = value;
+    }
 
-    /// <summary>The gyroscope, or what stands in for it. Without one nothing ever moves.</summary>
-    public static ITiltSource? gyro { get; set; }
+    /// <inheritdoc cref="TiltService.firstRotationRate"/>
+    public static Vector3 firstRotationRate => Current.firstRotationRate;
 
-    /// <summary>The app controller, whose preferences hold the tilt setting.</summary>
-    public static Game? game { get; set; }
+    /// <inheritdoc cref="TiltService.gyro"/>
+    public static ITiltSource? gyro
+    {
+        get => Current.gyro;
+        set => Current.gyro = value;
+    }
 
-    /// <summary>Replaces the preferences' tilt setting (the gallery's switch); null reads the controller's.</summary>
-    public static Func<bool>? gyroEffect { get; set; }
+    /// <inheritdoc cref="TiltService.game"/>
+    public static ITiltSettings? game
+    {
+        get => Current.game;
+        set => Current.game = value;
+    }
 
-    /// <summary>The player's tilt setting; no gyroscope movement starts while it is off.</summary>
-    public static bool GyroEffectOn => gyroEffect?.Invoke() ?? game?.preferences.gyroEffect ?? false;
+    /// <inheritdoc cref="TiltService.gyroEffect"/>
+    public static Func<bool>? gyroEffect
+    {
+        get => Current.gyroEffect;
+        set => Current.gyroEffect = value;
+    }
 
-    /// <summary>Read: some view uses the gyroscope. Write: count a user in or out, switching the gyroscope with the count.</summary>
+    /// <inheritdoc cref="TiltService.GyroEffectOn"/>
+    public static bool GyroEffectOn => Current.GyroEffectOn;
+
+    /// <inheritdoc cref="TiltService.gyroEnabled"/>
     public static bool gyroEnabled
     {
-        get => useCount > 0;
-        set
-        {
-            if (value)
-            {
-                if (useCount <= 0 && gyro != null) gyro.Enabled = true;
-                useCount++;
-            }
-            else
-            {
-                useCount--;
-                if (useCount <= 0)
-                {
-                    if (gyro != null) gyro.Enabled = false;
-                    useCount = 0;
-                }
-            }
-        }
+        get => Current.gyroEnabled;
+        set => Current.gyroEnabled = value;
     }
 
-    /// <summary>Forgets the class data (a fresh run in tests).</summary>
-    internal static void ResetClassData()
-    {
-        useCount = 0;
-        detection = false;
-        firstRotationRate = Vector3.Zero;
-        gyro = null;
-        gyroEffect = null;
-        game = null;
-    }
+    /// <summary>The tilt this view shares with the rest of its screen; set when it is attached.</summary>
+    public TiltService? Tilt { get; private set; }
 
     // ---- per-view settings ----
 
@@ -101,12 +94,20 @@ public sealed class ParallaxEffect : Behaviour
     protected override void OnAttach()
     {
         var owner = Owner!;
-        gyroEnabled = true;
-        _counted = true;
         homePosition = owner.LocalPosition;
         Image = owner as Image ?? owner.GetComponent<Image>();
         _watch = new DestroyWatch(Release);
         _watch.SetParent(owner);
+        // A view not yet on a screen counts in with its screen's tilt on its first frame.
+        if (owner.Ui != null) Bind();
+    }
+
+    private void Bind()
+    {
+        if (_counted) return;
+        Tilt ??= GameServices.Of(Owner).Tilt;
+        Tilt.gyroEnabled = true;
+        _counted = true;
     }
 
     protected override void OnDetach()
@@ -120,7 +121,7 @@ public sealed class ParallaxEffect : Behaviour
     {
         if (!_counted) return;
         _counted = false;
-        gyroEnabled = false;
+        Tilt?.gyroEnabled = false;
     }
 
     private void Start()
@@ -133,21 +134,22 @@ public sealed class ParallaxEffect : Behaviour
             angle = firstAngle;
             PlacePanel();
         }
-        if (!detection && gyro != null) firstRotationRate = gyro.RotationRate;
+        var tilt = Tilt!;
+        if (!tilt.detection && tilt.gyro != null) tilt.firstRotationRate = tilt.gyro.RotationRate;
     }
 
     /// <summary>The app came back from the background: the gyroscope may have been switched off meanwhile.</summary>
     public void OnApplicationResumed()
     {
-        if (!gyroEnabled) return;
-        if (gyro != null) gyro.Enabled = true;
+        if (Tilt is not { gyroEnabled: true } tilt) return;
+        if (tilt.gyro != null) tilt.gyro.Enabled = true;
         if (Owner != null) Owner.LocalPosition = homePosition;
     }
 
     /// <summary>The view's own picture shows once a rotation is seen (or when there is no circling panel); the panel until then.</summary>
     private void ShowPanels()
     {
-        var det = detection;
+        var det = Tilt?.detection ?? false;
         _shownDetection = det;
         if (Image != null) SetImageShown(det || rotationPanel == null);
         if (rotationPanel != null) rotationPanel.Active = !det;
@@ -174,11 +176,16 @@ public sealed class ParallaxEffect : Behaviour
     {
         var view = Owner;
         if (view == null) return;
-        if (!_started) Start();
+        if (!_started)
+        {
+            Bind();
+            Start();
+        }
+        var tilt = Tilt!;
         // Another view may have seen the rotation, or the setting cleared it.
-        if (_shownDetection != detection) ShowPanels();
+        if (_shownDetection != tilt.detection) ShowPanels();
 
-        var g = gyro;
+        var g = tilt.gyro;
         if (g == null || !g.Enabled || !reactable)
         {
             view.LocalPosition = homePosition;
@@ -186,13 +193,13 @@ public sealed class ParallaxEffect : Behaviour
         }
 
         var r = g.RotationRate;
-        if (!detection && r != firstRotationRate && GyroEffectOn)
+        if (!tilt.detection && r != tilt.firstRotationRate && tilt.GyroEffectOn)
         {
-            detection = true;
+            tilt.detection = true;
             ShowPanels();
         }
 
-        if (detection && shiftRatio != 0)
+        if (tilt.detection && shiftRatio != 0)
         {
             var p = view.LocalPosition + new Vector2(-r.Y, r.X) * (dt * shiftRatio * deepness);
             var off = p - homePosition;

@@ -19,13 +19,14 @@ public sealed class Platform
     public required IConfiguration Settings { get; init; }
     public required string DataDirectory { get; init; }
 
-    /// <summary>The game's store in the data folder (held by the start-up); null where only the gallery runs.</summary>
-    public Storage.IKeyValueStore? Store { get; init; }
     public ILoggerFactory Logs { get; init; } = NullLoggerFactory.Instance;
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Seed of the random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The folder of the shipped HTML documents (the only local files the URL opener may open).</summary>
+    public string DocumentFolder { get; init; } = DocumentLinks.DefaultFolder;
 
     /// <summary>The operating system's language as a culture name ("en-US", "ja-JP").</summary>
     public string DeviceLanguage { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.Name;

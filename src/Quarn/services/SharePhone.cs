@@ -2,10 +2,7 @@ using Quarn.Ui;
 
 namespace Quarn.Services;
 
-/// <summary>
-/// Shares a text with other apps. On the desktop that is the clipboard: the text is copied and a
-/// short notice says so, and the player pastes it wherever they like.
-/// </summary>
+/// <summary>The face of sharing under the game's usual static names; see <see cref="ShareService"/>.</summary>
 public static class SharePhone
 {
     public const string CopiedEnglish = "Copied to the clipboard";
@@ -13,33 +10,23 @@ public static class SharePhone
     public const string FailedEnglish = "Could not copy to the clipboard";
     public const string FailedJapanese = "クリップボードにコピーできませんでした";
 
-    /// <summary>The screen the notice appears on; the app sets it when it builds its root.</summary>
-    public static UiRoot? root { get; set; }
+    /// <summary>The start-up's screen the notice appears on.</summary>
+    public static UiRoot? root
+    {
+        get => GameServices.Current.Share.root;
+        set => GameServices.Current.Share.root = value;
+    }
 
-    /// <summary>Whether the notices are in Japanese: the app's current locale.</summary>
-    public static bool japanese => Cns.Locale == 1;
+    /// <summary>Whether the start-up's notices are in Japanese.</summary>
+    public static bool japanese => GameServices.Current.Share.japanese;
 
-    /// <summary>Copies <paramref name="text"/> to the clipboard and says so on screen.</summary>
-    /// <returns>False when there is no screen to share from or the clipboard refused the text.</returns>
-    public static bool Share(string text) => root != null && Share(root, text);
+    /// <inheritdoc cref="ShareService.Share(string)"/>
+    public static bool Share(string text) => GameServices.Current.Share.Share(text);
 
+    /// <summary>Shares from <paramref name="ui"/>, with the notice in the locale of that screen's game.</summary>
     public static bool Share(UiRoot ui, string text)
     {
         ArgumentNullException.ThrowIfNull(ui);
-        ArgumentNullException.ThrowIfNull(text);
-        var ja = japanese;
-        bool ok;
-        try
-        {
-            ui.Clipboard.SetText(text);
-            ok = true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // A clipboard owned by another program can refuse us; the player is told, nothing breaks.
-            ok = false;
-        }
-        Toast.Show(ui.Canvas, ok ? (ja ? CopiedJapanese : CopiedEnglish) : (ja ? FailedJapanese : FailedEnglish));
-        return ok;
+        return GameServices.Of(ui.Canvas).Share.Share(ui, text);
     }
 }

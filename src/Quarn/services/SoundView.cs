@@ -1,4 +1,3 @@
-using Quarn.App;
 using Quarn.Assets;
 using Quarn.Ui.Audio;
 using Quarn.Ui;
@@ -7,7 +6,7 @@ namespace Quarn.Services;
 
 /// <summary>
 /// The sound view on the root, next to the app controller: it owns the audio channels that
-/// <see cref="Sound.Init(SoundView, ISoundVolumes, IReadOnlyList{AudioClip}, IReadOnlyList{AudioClip})"/>
+/// <see cref="SoundService.Init(SoundView, ISoundVolumes, IReadOnlyList{AudioClip}, IReadOnlyList{AudioClip})"/>
 /// creates on it, and the master instance drives the music fades once per frame.
 /// </summary>
 public sealed class SoundView : View
@@ -43,22 +42,23 @@ public sealed class SoundView : View
     /// <summary>True for the one instance whose frame drives the music.</summary>
     public bool master { get; internal set; }
 
-    /// <summary>Makes the sound view under <paramref name="parent"/> and sets sound up on it.</summary>
+    /// <summary>The sound whose channels this view owns, once set up on it.</summary>
+    public SoundService? Service { get; internal set; }
+
+    /// <summary>Makes the sound view under <paramref name="parent"/> and sets the sound of the parent's services up on it.</summary>
     public static SoundView make(View parent, IAudioDevice device, ISoundVolumes volumes, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var view = parent.Add(new SoundView(device, clock));
-        Sound.Init(view, volumes, view.thisSeClip, view.thisSmClip);
-        return view;
+        return make(GameServices.Of(parent).Sound, parent, device, volumes, clock);
     }
 
-    /// <summary>Makes the sound view with the volumes of the controller's preferences.</summary>
-    public static SoundView make(View parent, IAudioDevice device, Game thisGame, TimeProvider? clock = null)
+    /// <summary>Makes the sound view under <paramref name="parent"/> and sets <paramref name="sound"/> up on it.</summary>
+    public static SoundView make(SoundService sound, View parent, IAudioDevice device, ISoundVolumes volumes, TimeProvider? clock = null)
     {
+        ArgumentNullException.ThrowIfNull(sound);
         ArgumentNullException.ThrowIfNull(parent);
-        ArgumentNullException.ThrowIfNull(thisGame);
-        var view = parent.Add(new SoundView(device, clock ?? thisGame.Clock));
-        Sound.Init(view, thisGame, view.thisSeClip, view.thisSmClip);
+        var view = parent.Add(new SoundView(device, clock));
+        sound.Init(view, volumes, view.thisSeClip, view.thisSmClip);
         return view;
     }
 
@@ -71,11 +71,11 @@ public sealed class SoundView : View
 
     protected override void Update(float dt)
     {
-        if (master) Sound.Update(dt);
+        if (master) Service?.Update(dt);
     }
 
     protected override void OnDestroy()
     {
-        if (master) Sound.Detach(this);
+        if (master) Service?.Detach(this);
     }
 }

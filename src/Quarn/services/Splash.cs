@@ -27,7 +27,15 @@ public sealed class Splash : View
     /// <summary>Pause after the figure has faded.</summary>
     public const float endTime3 = 0.22f;
 
-    public static bool inited { get; private set; }
+    /// <summary>The start-up's splash has been shown.</summary>
+    public static bool inited => GameServices.Current.Splashes.inited;
+
+    /// <summary>Registers the splash's template.</summary>
+    public static void RegisterTemplate(Quarn.Ui.Resources.ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        resources.AddTemplate(TemplateName, SplashTemplate.Build);
+    }
 
     public Splash() : base("SplashScreen") { }
 
@@ -42,8 +50,8 @@ public sealed class Splash : View
     {
         ArgumentNullException.ThrowIfNull(parent);
         var ui = parent.Ui ?? throw new InvalidOperationException("The splash needs a parent on the screen.");
-        if (!ui.Resources.HasTemplate(TemplateName)) ui.Resources.AddTemplate(TemplateName, SplashTemplate.Build);
-        inited = true;
+        if (!ui.Resources.HasTemplate(TemplateName)) RegisterTemplate(ui.Resources);
+        GameServices.Of(parent).Splashes.inited = true;
         var splash = ui.Resources.Instantiate<Splash>(TemplateName, parent);
         splash.SetAsFirstSibling();
         var left = totalTime;

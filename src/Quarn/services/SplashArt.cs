@@ -23,36 +23,20 @@ internal static class SplashArt
 
     public const float BodySize = 84;
 
-    private static Sprite? s_body, s_dizzy, s_leg, s_arm, s_shadow, s_dust;
 
     /// <summary>The round body with its face and the sprout on top (84 x 96, sprout above the disc).</summary>
-    public static Sprite Body => s_body ??= Sprite.Record("Splash/Body", BodySize, BodySize + 12, c => DrawBody(c, false));
+    public static Sprite Body => s_body.Value;
 
     /// <summary>The body after a tumble: swirly eyes, round mouth.</summary>
-    public static Sprite Dizzy => s_dizzy ??= Sprite.Record("Splash/Dizzy", BodySize, BodySize + 12, c => DrawBody(c, true));
+    public static Sprite Dizzy => s_dizzy.Value;
 
-    public static Sprite Leg => s_leg ??= Sprite.Record("Splash/Leg", 16, 30, DrawLeg);
+    public static Sprite Leg => s_leg.Value;
 
-    public static Sprite Arm => s_arm ??= Sprite.Record("Splash/Arm", 12, 26, DrawArm);
+    public static Sprite Arm => s_arm.Value;
 
-    public static Sprite Shadow => s_shadow ??= Sprite.Record("Splash/Shadow", 80, 16, c =>
-    {
-        using var p = new SKPaint { IsAntialias = true };
-        p.Shader = SKShader.CreateRadialGradient(new SKPoint(40, 8), 40, new[] { new SKColor(0, 0, 0, 110), new SKColor(0, 0, 0, 0) }, null, SKShaderTileMode.Clamp);
-        c.Save();
-        c.Scale(1, 0.2f, 40, 8);
-        c.DrawCircle(40, 8, 40, p);
-        c.Restore();
-    });
+    public static Sprite Shadow => s_shadow.Value;
 
-    public static Sprite Dust => s_dust ??= Sprite.Record("Splash/Dust", 90, 40, c =>
-    {
-        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xF7, 0xF0, 0xDE, 150) };
-        c.DrawCircle(20, 28, 11, p);
-        c.DrawCircle(38, 22, 15, p);
-        c.DrawCircle(58, 26, 12, p);
-        c.DrawCircle(74, 30, 8, p);
-    });
+    public static Sprite Dust => s_dust.Value;
 
     private static void DrawBody(SKCanvas c, bool dizzy)
     {
@@ -174,4 +158,32 @@ internal static class SplashArt
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, Color = BlueDeep };
         c.DrawCircle(6, 21, 5, edge);
     }
+
+    // Drawn once, on first use.
+    private static readonly Lazy<Sprite> s_body = new(() => Sprite.Record("Splash/Body", BodySize, BodySize + 12, c => DrawBody(c, false)));
+
+    private static readonly Lazy<Sprite> s_dizzy = new(() => Sprite.Record("Splash/Dizzy", BodySize, BodySize + 12, c => DrawBody(c, true)));
+
+    private static readonly Lazy<Sprite> s_leg = new(() => Sprite.Record("Splash/Leg", 16, 30, DrawLeg));
+
+    private static readonly Lazy<Sprite> s_arm = new(() => Sprite.Record("Splash/Arm", 12, 26, DrawArm));
+
+    private static readonly Lazy<Sprite> s_shadow = new(() => Sprite.Record("Splash/Shadow", 80, 16, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(40, 8), 40, new[] { new SKColor(0, 0, 0, 110), new SKColor(0, 0, 0, 0) }, null, SKShaderTileMode.Clamp);
+        c.Save();
+        c.Scale(1, 0.2f, 40, 8);
+        c.DrawCircle(40, 8, 40, p);
+        c.Restore();
+    }));
+
+    private static readonly Lazy<Sprite> s_dust = new(() => Sprite.Record("Splash/Dust", 90, 40, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0xF7, 0xF0, 0xDE, 150) };
+        c.DrawCircle(20, 28, 11, p);
+        c.DrawCircle(38, 22, 15, p);
+        c.DrawCircle(58, 26, 12, p);
+        c.DrawCircle(74, 30, 8, p);
+    }));
 }

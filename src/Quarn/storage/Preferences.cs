@@ -1,4 +1,3 @@
-using Quarn.App;
 using Quarn.Model;
 using Quarn.Record;
 using Quarn.Services;
@@ -30,22 +29,39 @@ public sealed class Preferences : IRecordText, ISoundVolumes
     public int languageSettings = -1;
     public int coin = Cns.InitialTickets * Cns.TicketRate;
     /// <summary>Stored as "limitless".</summary>
-    public bool freepass = Game.FreepassTicket;
-    public float forwardCompatibility = Game.ForwardCompatibility;
+    public bool freepass = FreepassDefault;
+    public float forwardCompatibility = ForwardCompatibilityDefault;
 
-    /// <summary>Defaults; the player names are those of the locale current now.</summary>
-    public Preferences()
+    /// <summary>The free pass of a normal build; the controller's build switch may turn it on.</summary>
+    public const bool FreepassDefault = false;
+
+    /// <summary>Written into new preferences: the lowest app version number that may read them.</summary>
+    public const float ForwardCompatibilityDefault = 1.0f;
+
+    /// <summary>Defaults; the player names are those of the start-up's locale current now.</summary>
+    public Preferences() : this(GameServices.Current.Text)
     {
-        myplayer = new QuarnPlayer(Ptype.Player1, Cns.S(Cns.Nam.Player1));
-        opponent = new QuarnPlayer(Ptype.FaceToFace, Cns.S(Cns.Nam.Player2));
-        computer = new QuarnPlayer(Ptype.Computer, Cns.S(Cns.Nam.Player3));
+    }
+
+    /// <summary>Defaults; the player names are those of <paramref name="text"/>'s locale current now.</summary>
+    public Preferences(TextTable text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        myplayer = new QuarnPlayer(Ptype.Player1, text.S(Cns.Nam.Player1));
+        opponent = new QuarnPlayer(Ptype.FaceToFace, text.S(Cns.Nam.Player2));
+        computer = new QuarnPlayer(Ptype.Computer, text.S(Cns.Nam.Player3));
     }
 
     /// <summary>
     /// The defaults, overridden by every member of the record text that is present and
     /// not empty. A member that does not parse raises its parse error.
     /// </summary>
-    public Preferences(string? json) : this()
+    public Preferences(string? json) : this(json, GameServices.Current.Text)
+    {
+    }
+
+    /// <summary>As above, with the default player names in <paramref name="text"/>'s locale.</summary>
+    public Preferences(string? json, TextTable text) : this(text)
     {
         if (json is null || json.AsSpan().Trim().SequenceEqual("null"))
             throw new ArgumentNullException(nameof(json));

@@ -9,19 +9,11 @@ using Quarn.Ui.Hosting;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public sealed class GamePlatformTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly string _device = Cns.DeviceLanguage;
 
-    public void Dispose()
-    {
-        Cns.DeviceLanguage = _device;
-        Cns.Configure(Fixtures.NoSettings());
-        Cns.Locale = 0;
-        _dir.Dispose();
-    }
+    public void Dispose() => _dir.Dispose();
 
     private sealed class NoBrowser : IUrlOpener
     {
@@ -53,9 +45,9 @@ public sealed class GamePlatformTests : IDisposable
             g.gameLoad(true, true, true);
             g.preferences.coin = 42;
             Assert.True(g.gameSave(true, true, true));
-            Cns.Locale = -1;
-            Assert.Equal(1, Cns.Locale);
-            Assert.Equal("https://site.test/QUARN/jp/Rules/", Cns.S(Cns.Nam.onlineRuleURL));
+            g.Services.Text.Locale = -1;
+            Assert.Equal(1, g.Services.Text.Locale);
+            Assert.Equal("https://site.test/QUARN/jp/Rules/", g.Services.Text.S(Cns.Nam.onlineRuleURL));
         }
         Assert.True(File.Exists(_dir.File(StoreKeys.FileName)));
 

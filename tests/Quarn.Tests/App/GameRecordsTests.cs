@@ -6,7 +6,6 @@ using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public sealed class GameRecordsTests
 {
     private readonly GameRig _rig = new();

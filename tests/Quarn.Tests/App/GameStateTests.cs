@@ -1,10 +1,10 @@
 using Quarn.App;
 using Quarn.Model;
+using Quarn.Services;
 using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public class GameStateTests
 {
     private readonly Game _g = new GameRig().Start(load: false);

@@ -13,6 +13,10 @@ public class AssetRegistryTests
     {
         var r = new ResourceRegistry();
         AssetRegistry.RegisterAll(r);
+        // The screens register their own templates.
+        ModalDialogTemplate.Register(r);
+        ScreenMask.RegisterTemplate(r);
+        Splash.RegisterTemplate(r);
         foreach (var name in ArtBook.PictureNames) Assert.True(r.HasSprite(name), name);
         foreach (var folder in ArtBook.FolderNames)
         {

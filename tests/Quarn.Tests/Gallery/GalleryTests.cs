@@ -9,23 +9,9 @@ using SkiaSharp;
 
 namespace Quarn.Tests.Gallery;
 
-/// <summary>The gallery plays sounds and sets the app-wide statics, so it runs alone with the sound tests.</summary>
-[Collection("Sound statics")]
-public sealed class GalleryTests : IDisposable
+/// <summary>Each gallery runs on game services of its own, so these run alongside everything else.</summary>
+public sealed class GalleryTests
 {
-    public GalleryTests()
-    {
-        Sound.Reset();
-        ParallaxEffect.ResetClassData();
-    }
-
-    public void Dispose()
-    {
-        ModalDialog.situation = null;
-        SharePhone.root = null;
-        ParallaxEffect.ResetClassData();
-        Sound.Reset();
-    }
 
     private static (HeadlessHost host, UiRoot ui, GalleryScreen gallery, RecordingUrlOpener urls) Start(int w, int h)
     {

@@ -1,6 +1,7 @@
 using Quarn.App;
 using Quarn.Menus;
 using Quarn.Model;
+using Quarn.Services;
 using Quarn.Tests.Support;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
@@ -9,24 +10,16 @@ using SoundSvc = Quarn.Services.Sound;
 
 namespace Quarn.Tests.Menus;
 
-/// <summary>Dialogs play sounds through the app-wide statics, so these run with the sound tests, alone.</summary>
-[Collection("Sound statics")]
-public sealed class ModalDialogTests : IDisposable
+/// <summary>Dialogs play their sounds through the services of their screen: each test has its own.</summary>
+public sealed class ModalDialogTests
 {
     private readonly FakeAudioDevice _audio = new();
+    private readonly GameServices _services = new();
 
     public ModalDialogTests()
     {
-        SoundSvc.Reset();
         var clips = Enumerable.Range(0, 16).Select(i => new AudioClip(((SoundSvc.SE)i).ToString(), new float[2000], 1000, 1)).ToArray();
-        SoundSvc.Init(_audio, new Quarn.Services.SoundVolumes { seVolume = 1f }, clips, []);
-        ModalDialog.situation = null;
-    }
-
-    public void Dispose()
-    {
-        ModalDialog.situation = null;
-        SoundSvc.Reset();
+        _services.Sound.Init(_audio, new Quarn.Services.SoundVolumes { seVolume = 1f }, clips, []);
     }
 
     private static QuarnGame Match(Ptype opponent) => new(0, true, null, new QuarnPlayer(opponent));
@@ -75,11 +68,11 @@ public sealed class ModalDialogTests : IDisposable
     [MemberData(nameof(ControllerCases))]
     public void Dialog_reads_its_look_from_the_controller(string because, Ptype? opponent, Status state, bool waitJoin, bool info, int panel, string? mask)
     {
-        using var rig = new ScreenRig(640, 400);
+        using var rig = new ScreenRig(640, 400, _services);
         var game = new Game(new Quarn.Storage.MemoryKeyValueStore(), Quarn.Tests.Storage.Fixtures.Settings(Quarn.Tests.Storage.Fixtures.NewKeyPair()));
         if (opponent is { } type) game.Quarn = Match(type);
         game.State = state;
-        ModalDialog.UseController(game, () => waitJoin);
+        rig.Services.Dialogs.UseController(() => game.DialogSituation(waitJoin));
         var d = ModalDialog.make(rig.Frame, "Title\nMessage", info: info);
         rig.Host.RunFrames(1);
         Assert.True(panel == d.panel, $"{because}: panel {d.panel}");
@@ -103,7 +96,7 @@ public sealed class ModalDialogTests : IDisposable
     [Fact]
     public void Back_key_cancels_a_dialog_without_cancel_button_and_runs_its_cancel_action()
     {
-        using var rig = new ScreenRig(640, 400);
+        using var rig = new ScreenRig(640, 400, _services);
         var cancelled = 0;
         var confirmed = 0;
         var d = ModalDialog.make(rig.Frame, "Notice\nSomething happened.", ok: () => confirmed++, cancel: () => cancelled++);
@@ -127,7 +120,7 @@ public sealed class ModalDialogTests : IDisposable
     [Fact]
     public void Back_key_closes_only_the_newest_of_two_dialogs()
     {
-        using var rig = new ScreenRig(640, 400);
+        using var rig = new ScreenRig(640, 400, _services);
         var first = ModalDialog.make(rig.Frame, "first");
         var second = ModalDialog.make(rig.Frame, "second");
         rig.Host.RunFrames(1);
@@ -143,7 +136,7 @@ public sealed class ModalDialogTests : IDisposable
     [Fact]
     public void Ok_runs_the_ok_action_once_and_hides_the_dialog_first()
     {
-        using var rig = new ScreenRig(640, 400);
+        using var rig = new ScreenRig(640, 400, _services);
         ModalDialog? d = null;
         var seenActive = true;
         var oks = 0;
@@ -165,7 +158,7 @@ public sealed class ModalDialogTests : IDisposable
     [Fact]
     public void Match_look_reflects_the_table_through_the_mask_of_the_match_kind()
     {
-        using var rig = new ScreenRig(640, 400);
+        using var rig = new ScreenRig(640, 400, _services);
         var table = new Image("Table") { Color = new SkiaSharp.SKColor(0x20, 0x90, 0x40) };
         table.Stretch(40, 40, 40, 40);
         table.SetParent(rig.Frame);
@@ -174,7 +167,7 @@ public sealed class ModalDialogTests : IDisposable
         foreach (var (type, online, expected) in new[] { (Ptype.Computer, false, "comMask"), (Ptype.FaceToFace, false, "f2fMask"), (Ptype.Anyone, true, "rmtMask") })
         {
             var game = Match(type);
-            ModalDialog.situation = _ => new DialogSituation(game, online, false, true);
+            rig.Services.Dialogs.situation = _ => new DialogSituation(game, online, false, true);
             var d = ModalDialog.make(rig.Frame, "Reset\nLose this match. OK?", cancelable: true);
             rig.Host.RunFrames(1);
             Assert.Equal(0, d.panel);
@@ -190,7 +183,7 @@ public sealed class ModalDialogTests : IDisposable
     [Fact]
     public void Scrolling_look_plays_ok_and_keeps_long_text_in_a_scroll_view()
     {
-        using var rig = new ScreenRig(800, 600);
+        using var rig = new ScreenRig(800, 600, _services);
         var text = "Privacy\n" + string.Join("\n\n", Enumerable.Range(1, 30).Select(i => $"Paragraph {i}: see https://quarn.example/policy for the full text."));
         var d = ModalDialog.make(rig.Frame, text, scroll: true, okLabel: "Agree");
         rig.Host.RunFrames(3);

@@ -98,7 +98,7 @@ public class ScreenUtilityTests
         press.onDownAction += () => seen.Add("down");
         press.onUpAction += () => seen.Add("up");
         var log = new List<string>();
-        UiLog.Captured = log;
+        rig.Services.UiLog.Captured = log;
         try
         {
             var p = pad.Position;
@@ -106,7 +106,7 @@ public class ScreenUtilityTests
             Assert.Equal(new[] { "down" }, seen);
             rig.Host.Up(p.X, p.Y);
         }
-        finally { UiLog.Captured = null; }
+        finally { rig.Services.UiLog.Captured = null; }
         Assert.Equal(new[] { "down", "up" }, seen);
         Assert.Equal(4, log.Count(l => l.StartsWith("OnClick", StringComparison.Ordinal)));
     }

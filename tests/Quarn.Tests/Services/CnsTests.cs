@@ -6,18 +6,10 @@ using Nam = Quarn.Services.Cns.Nam;
 
 namespace Quarn.Tests.Services;
 
-/// <summary>The text table and its lookups. The locale is process-wide, so these run alone.</summary>
-[Collection("App statics")]
-public sealed class CnsTests : IDisposable
+/// <summary>The text table and its lookups, on a table of each test's own.</summary>
+public sealed class CnsTests
 {
-    private readonly string _device = Cns.DeviceLanguage;
-
-    public void Dispose()
-    {
-        Cns.DeviceLanguage = _device;
-        Cns.Locale = 0;
-        Cns.Configure(Fixtures.NoSettings());
-    }
+    private readonly TextTable _text = new();
 
     [Fact]
     public void Every_key_has_a_text_in_every_locale()
@@ -29,7 +21,7 @@ public sealed class CnsTests : IDisposable
         {
             foreach (var k in keys)
             {
-                string text = Cns.S(locale, k);
+                string text = _text.S(locale, k);
                 bool mayBeEmpty = k == Nam.None || (locale == 1 && k == Nam.Lookingfor);
                 Assert.True(mayBeEmpty || text.Length > 0, $"{k} is empty in locale {locale}");
             }
@@ -66,7 +58,7 @@ public sealed class CnsTests : IDisposable
     [InlineData(2, Nam.DateTime, "yyyy/MM/dd HH:mm")]
     [InlineData(2, Nam.YourTurn, "Your Turn!")]
     public void Texts_are_exactly_as_written(int locale, Nam key, string expected) =>
-        Assert.Equal(expected, Cns.S(locale, key));
+        Assert.Equal(expected, _text.S(locale, key));
 
     [Fact]
     public void Chinese_shows_english_apart_from_its_name_and_date_order()
@@ -74,9 +66,9 @@ public sealed class CnsTests : IDisposable
         foreach (var k in Enum.GetValues<Nam>())
         {
             if (k is Nam.Culture or Nam.Language or Nam.DateTime)
-                Assert.NotEqual(Cns.S(0, k), Cns.S(2, k));
+                Assert.NotEqual(_text.S(0, k), _text.S(2, k));
             else
-                Assert.Equal(Cns.S(0, k), Cns.S(2, k));
+                Assert.Equal(_text.S(0, k), _text.S(2, k));
         }
     }
 
@@ -85,9 +77,9 @@ public sealed class CnsTests : IDisposable
     [InlineData(1, "友達を探しています。")]
     public void S_joins_several_texts_without_separator(int locale, string expected)
     {
-        Assert.Equal(expected, Cns.S(locale, Nam.Lookingfor, Nam.Friend, Nam.Searching));
-        Cns.Locale = locale;
-        Assert.Equal(expected, Cns.S(Nam.Lookingfor, Nam.Friend, Nam.Searching));
+        Assert.Equal(expected, _text.S(locale, Nam.Lookingfor, Nam.Friend, Nam.Searching));
+        _text.Locale = locale;
+        Assert.Equal(expected, _text.S(Nam.Lookingfor, Nam.Friend, Nam.Searching));
     }
 
     [Theory]
@@ -103,7 +95,7 @@ public sealed class CnsTests : IDisposable
     [InlineData("French", Nam.Culture, -1)]
     [InlineData("anything", Nam.Lookingfor, 1)]
     public void L_finds_the_lowest_locale_whose_text_begins_the_name(string? name, Nam key, int expected) =>
-        Assert.Equal(expected, Cns.L(name, key));
+        Assert.Equal(expected, _text.L(name, key));
 
     [Theory]
     [InlineData("en-US", "English")]
@@ -127,14 +119,14 @@ public sealed class CnsTests : IDisposable
     [InlineData("", 0, "Unknown")]
     public void Following_the_device_language(string culture, int locale, string language)
     {
-        Cns.DeviceLanguage = Cns.LanguageNameOf(culture);
-        Cns.Locale = -1;
-        Assert.Equal(locale, Cns.Locale);
-        Assert.Equal(language, Cns.Language);
+        _text.DeviceLanguage = Cns.LanguageNameOf(culture);
+        _text.Locale = -1;
+        Assert.Equal(locale, _text.Locale);
+        Assert.Equal(language, _text.Language);
         if (locale == 2)
         {
-            Assert.Equal("yyyy/MM/dd HH:mm", Cns.S(Nam.DateTime));
-            Assert.Equal("Your Turn!", Cns.S(Nam.YourTurn));
+            Assert.Equal("yyyy/MM/dd HH:mm", _text.S(Nam.DateTime));
+            Assert.Equal("Your Turn!", _text.S(Nam.YourTurn));
         }
     }
 
@@ -144,20 +136,20 @@ public sealed class CnsTests : IDisposable
     [InlineData(2, "Chinese")]
     public void A_chosen_locale_reads_back_its_culture_name(int locale, string language)
     {
-        Cns.DeviceLanguage = "French";
-        Cns.Locale = locale;
-        Assert.Equal(locale, Cns.Locale);
-        Assert.Equal(language, Cns.Language);
+        _text.DeviceLanguage = "French";
+        _text.Locale = locale;
+        Assert.Equal(locale, _text.Locale);
+        Assert.Equal(language, _text.Language);
     }
 
     [Fact]
     public void A_locale_out_of_range_follows_the_device_instead_of_failing()
     {
-        Cns.DeviceLanguage = "Japanese";
-        Cns.Locale = 7;
-        Assert.Equal(1, Cns.Locale);
-        Assert.Equal("Japanese", Cns.Language);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Cns.S(3, Nam.QUIT));
+        _text.DeviceLanguage = "Japanese";
+        _text.Locale = 7;
+        Assert.Equal(1, _text.Locale);
+        Assert.Equal("Japanese", _text.Language);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _text.S(3, Nam.QUIT));
     }
 
     [Theory]
@@ -168,25 +160,25 @@ public sealed class CnsTests : IDisposable
     [InlineData(3, 1, "枚")]
     public void The_ticket_unit_is_singular_for_exactly_one(int count, int locale, string expected)
     {
-        Cns.Locale = locale;
-        Assert.Equal(expected, QuarnUtility.ToUnitString(count));
+        _text.Locale = locale;
+        Assert.Equal(expected, _text.ToUnitString(count));
     }
 
     [Fact]
     public void Web_addresses_lie_under_the_configured_site()
     {
-        Cns.Configure(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        _text.Configure(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["Web:Site"] = "https://games.test/",
             ["Web:PackageId"] = "app.quarn",
         }).Build());
-        Assert.Equal("https://games.test/QUARN/en/HowTo/", Cns.S(0, Nam.onlineManualURL));
-        Assert.Equal("https://games.test/QUARN/jp/HowTo/", Cns.S(1, Nam.onlineManualURL));
-        Assert.Equal("https://games.test/QUARN/en/Rules/", Cns.S(2, Nam.onlineRuleURL));
-        Assert.Equal("https://games.test/QUARN/jp/Tips/", Cns.S(1, Nam.onlineQuickGuideURL));
-        Assert.Equal("https://games.test/QUARN/en_app.html", Cns.S(0, Nam.AppStoreURL));
-        Assert.Equal("https://games.test/QUARN/jp_app.html", Cns.S(1, Nam.PlayStoreURL));
-        Assert.Equal("market://details?id=app.quarn", Cns.S(1, Nam.PlayStoreReviewURL));
+        Assert.Equal("https://games.test/QUARN/en/HowTo/", _text.S(0, Nam.onlineManualURL));
+        Assert.Equal("https://games.test/QUARN/jp/HowTo/", _text.S(1, Nam.onlineManualURL));
+        Assert.Equal("https://games.test/QUARN/en/Rules/", _text.S(2, Nam.onlineRuleURL));
+        Assert.Equal("https://games.test/QUARN/jp/Tips/", _text.S(1, Nam.onlineQuickGuideURL));
+        Assert.Equal("https://games.test/QUARN/en_app.html", _text.S(0, Nam.AppStoreURL));
+        Assert.Equal("https://games.test/QUARN/jp_app.html", _text.S(1, Nam.PlayStoreURL));
+        Assert.Equal("market://details?id=app.quarn", _text.S(1, Nam.PlayStoreReviewURL));
     }
 
     [Theory]
@@ -199,24 +191,24 @@ public sealed class CnsTests : IDisposable
     [InlineData(0, Nam.OptIn, "PRIVACY POLICY\n")]
     [InlineData(1, Nam.OptIn, "個人情報の取り扱いについて\n")]
     public void Documents_start_with_their_heading(int locale, Nam key, string start) =>
-        Assert.StartsWith(start, Cns.S(locale, key));
+        Assert.StartsWith(start, _text.S(locale, key));
 
     [Fact]
     public void Documents_hold_what_they_promise()
     {
-        Assert.DoesNotContain("\n", Cns.S(0, Nam.Copyright));
-        Assert.Equal(Cns.S(0, Nam.Copyright), Cns.S(1, Nam.Copyright));
-        string policy = Cns.S(0, Nam.Policy);
+        Assert.DoesNotContain("\n", _text.S(0, Nam.Copyright));
+        Assert.Equal(_text.S(0, Nam.Copyright), _text.S(1, Nam.Copyright));
+        string policy = _text.S(0, Nam.Policy);
         Assert.Contains("\nTERMS OF USE\n", policy);
         Assert.Contains("\nCLAIMING RIGHTS\n", policy);
         foreach (var library in new[] { ".NET runtime", "SkiaSharp", "HarfBuzzSharp", "Raylib-cs", "raylib", "Microsoft.Data.Sqlite", "SQLite", "Microsoft Orleans", "ASP.NET Core SignalR", "Permission is hereby granted", "This software is provided 'as-is'" })
         {
-            Assert.Contains(library, Cns.S(0, Nam.License));
-            Assert.Contains(library, Cns.S(1, Nam.License));
+            Assert.Contains(library, _text.S(0, Nam.License));
+            Assert.Contains(library, _text.S(1, Nam.License));
         }
-        Assert.EndsWith("uninstall it.", Cns.S(0, Nam.OptIn));
-        Assert.Contains("アンインストール", Cns.S(1, Nam.OptIn));
-        Assert.Contains("\"Agree\"", Cns.S(0, Nam.OptIn));
-        Assert.Contains("「" + Cns.S(1, Nam.OptInAgree) + "」", Cns.S(1, Nam.OptIn));
+        Assert.EndsWith("uninstall it.", _text.S(0, Nam.OptIn));
+        Assert.Contains("アンインストール", _text.S(1, Nam.OptIn));
+        Assert.Contains("\"Agree\"", _text.S(0, Nam.OptIn));
+        Assert.Contains("「" + _text.S(1, Nam.OptInAgree) + "」", _text.S(1, Nam.OptIn));
     }
 }

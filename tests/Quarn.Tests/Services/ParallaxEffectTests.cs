@@ -6,21 +6,20 @@ using Quarn.Ui;
 
 namespace Quarn.Tests.Services;
 
-/// <summary>The tilt effect's counts are app-wide, shared with the gallery, so these run alone.</summary>
-[Collection("Sound statics")]
-public sealed class ParallaxEffectTests : IDisposable
+/// <summary>The tilt's counts belong to one game's services; each test has its own.</summary>
+public sealed class ParallaxEffectTests
 {
     private readonly FakeTilt _gyro = new();
+    private readonly GameServices _services;
     private bool _setting = true;
 
     public ParallaxEffectTests()
     {
-        ParallaxEffect.ResetClassData();
-        ParallaxEffect.gyro = _gyro;
-        ParallaxEffect.gyroEffect = () => _setting;
+        _services = new GameServices(tilt: _gyro);
+        _services.Tilt.gyroEffect = () => _setting;
     }
 
-    public void Dispose() => ParallaxEffect.ResetClassData();
+    private TiltService Tilt => _services.Tilt;
 
     private static Image Layer(View parent, string name = "Layer")
     {
@@ -33,33 +32,33 @@ public sealed class ParallaxEffectTests : IDisposable
     [Fact]
     public void Gyroscope_stays_on_while_any_tilting_view_lives_and_goes_off_with_the_last()
     {
-        using var rig = new ScreenRig(320, 200);
+        using var rig = new ScreenRig(320, 200, _services);
         var a = Layer(rig.Frame, "A");
         var b = Layer(rig.Frame, "B");
         a.AddBehaviour(new ParallaxEffect());
         b.AddBehaviour(new ParallaxEffect());
-        Assert.Equal(2, ParallaxEffect.useCount);
+        Assert.Equal(2, Tilt.useCount);
         Assert.True(_gyro.Enabled);
 
         a.Destroy();
         rig.Host.RunFrames(1);
-        Assert.True(ParallaxEffect.gyroEnabled);
+        Assert.True(Tilt.gyroEnabled);
         Assert.True(_gyro.Enabled);
 
         b.Destroy();
         rig.Host.RunFrames(1);
-        Assert.False(ParallaxEffect.gyroEnabled);
+        Assert.False(Tilt.gyroEnabled);
         Assert.False(_gyro.Enabled);
-        Assert.Equal(0, ParallaxEffect.useCount);
+        Assert.Equal(0, Tilt.useCount);
 
         // An extra release never drives the count below zero.
-        ParallaxEffect.gyroEnabled = false;
-        Assert.Equal(0, ParallaxEffect.useCount);
+        Tilt.gyroEnabled = false;
+        Assert.Equal(0, Tilt.useCount);
     }
 
     private (ScreenRig rig, Image layer, ParallaxEffect fx, View panel, View axis) Circling()
     {
-        var rig = new ScreenRig(320, 200);
+        var rig = new ScreenRig(320, 200, _services);
         var layer = Layer(rig.Frame);
         var axis = new View("Axis");
         axis.Place(0.5f, 0.5f, 0, 0);
@@ -89,7 +88,7 @@ public sealed class ParallaxEffectTests : IDisposable
         rig.Host.Wait(3f);
         var turned = fx.angle - start;
         Assert.Equal(3f * 5f * MathF.PI / 30f, turned, 2);
-        Assert.False(ParallaxEffect.detection);
+        Assert.False(Tilt.detection);
         var offset = panel.LocalPosition - axis.LocalPosition;
         Assert.Equal(90f, offset.Length(), 2);
         Assert.Equal(fx.angle, MathF.Atan2(offset.Y, offset.X) is var a && a < 0 ? a + 2 * MathF.PI : a, 2);
@@ -97,7 +96,7 @@ public sealed class ParallaxEffectTests : IDisposable
         // Once the device really turns, the picture shows and the panel goes.
         _gyro.RotationRate = new Vector3(0.3f, 0.2f, 0);
         rig.Host.RunFrames(1);
-        Assert.True(ParallaxEffect.detection);
+        Assert.True(Tilt.detection);
         Assert.Equal(1f, layer.Opacity);
         Assert.False(panel.Active);
     }
@@ -112,7 +111,7 @@ public sealed class ParallaxEffectTests : IDisposable
         var home = layer.LocalPosition;
         _gyro.RotationRate = new Vector3(2f, -3f, 0);
         rig.Host.Wait(1f);
-        Assert.False(ParallaxEffect.detection);
+        Assert.False(Tilt.detection);
         Assert.Equal(home, layer.LocalPosition);
         Assert.True(panel.Active);
     }
@@ -120,7 +119,7 @@ public sealed class ParallaxEffectTests : IDisposable
     [Fact]
     public void A_shift_past_the_movable_radius_stops_on_its_circle_in_the_same_direction()
     {
-        using var rig = new ScreenRig(320, 200);
+        using var rig = new ScreenRig(320, 200, _services);
         var layer = Layer(rig.Frame);
         // One frame at rate (0.8, -0.6) shifts by (-r.y, r.x) = (0.6, 0.8) x 1200: 1200 units out.
         var fx = layer.AddBehaviour(new ParallaxEffect { shiftRatio = 1200f * 60f, returnable = false });
@@ -128,7 +127,7 @@ public sealed class ParallaxEffectTests : IDisposable
         var home = fx.homePosition;
         _gyro.RotationRate = new Vector3(0.8f, -0.6f, 0);
         rig.Host.RunFrames(1);
-        Assert.True(ParallaxEffect.detection);
+        Assert.True(Tilt.detection);
         var d = layer.LocalPosition - home;
         Assert.Equal(1000f, d.Length(), 1);
         Assert.Equal(0.6f, d.X / d.Length(), 3);
@@ -138,7 +137,7 @@ public sealed class ParallaxEffectTests : IDisposable
     [Fact]
     public void A_view_springs_back_home_and_snaps_there_when_close()
     {
-        using var rig = new ScreenRig(320, 200);
+        using var rig = new ScreenRig(320, 200, _services);
         var layer = Layer(rig.Frame);
         var fx = layer.AddBehaviour(new ParallaxEffect { recoverRatio = 2f });
         rig.Host.RunFrames(1);

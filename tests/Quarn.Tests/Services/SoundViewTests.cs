@@ -7,18 +7,16 @@ using static Quarn.Services.Sound;
 
 namespace Quarn.Tests.Services;
 
-[Collection("Sound statics")]
-public sealed class SoundViewTests : IDisposable
+public sealed class SoundViewTests
 {
-    public SoundViewTests() => SoundStatics.Reset();
-    public void Dispose() => SoundStatics.Reset();
-
     [Fact]
     public void The_master_view_drives_the_music_each_frame_with_the_generated_clips()
     {
         var device = new FakeAudioDevice();
         var ui = new UiRoot();
         using var host = new HeadlessHost(ui, 320, 200);
+        var services = new GameServices();
+        services.AttachTo(ui);
         var volumes = new SoundVolumes { seVolume = 0.5f, smVolume = 0.6f };
         var view = SoundView.make(ui.Canvas, device, volumes, new ManualClock());
         Assert.True(view.master);
@@ -28,12 +26,12 @@ public sealed class SoundViewTests : IDisposable
         var other = SoundView.make(ui.Canvas, new FakeAudioDevice(), volumes);
         Assert.False(other.master);
 
-        SoundEffect = SE.PutOn;
+        services.Sound.SoundEffect = SE.PutOn;
         Assert.Equal(["PutOn"], device.Played);
 
-        SoundMusic = SM.BGM0;
+        services.Sound.SoundMusic = SM.BGM0;
         host.RunFrames(5);
-        var music = Engine!.MusicSources[Engine.smPlayChannel];
+        var music = services.Sound.Engine!.MusicSources[services.Sound.Engine.smPlayChannel];
         Assert.True(music.IsPlaying);
         Assert.Equal("BGM0", music.Clip!.Name);
         Assert.Equal(0.6f, music.Volume, 1e-6f);

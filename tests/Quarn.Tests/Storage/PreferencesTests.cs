@@ -6,11 +6,8 @@ using Quarn.Storage;
 
 namespace Quarn.Tests.Storage;
 
-[Collection("App statics")]
-public sealed class PreferencesTests : IDisposable
+public sealed class PreferencesTests
 {
-    public void Dispose() => Cns.Locale = 0;
-
     private static string Record(params string[] members)
     {
         Serial.Reset();
@@ -22,8 +19,8 @@ public sealed class PreferencesTests : IDisposable
     [InlineData(1, "プレイヤー", "プレイヤー2", "ロボくん")]
     public void Defaults_take_their_names_from_the_current_locale(int locale, string me, string op, string com)
     {
-        Cns.Locale = locale;
-        var p = new Preferences();
+        var text = new TextTable { Locale = locale };
+        var p = new Preferences(text);
         Assert.Equal((Ptype.Player1, me), (p.myplayer.Type, p.myplayer.Name));
         Assert.Equal((Ptype.FaceToFace, op), (p.opponent.Type, p.opponent.Name));
         Assert.Equal((Ptype.Computer, com, Guid.Empty), (p.computer.Type, p.computer.Name, p.computer.UserID));

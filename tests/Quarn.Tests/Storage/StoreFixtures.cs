@@ -5,10 +5,6 @@ using Quarn.Storage;
 
 namespace Quarn.Tests.Storage;
 
-/// <summary>Tests that touch process-wide state (the text table's locale, the sound statics) run alone.</summary>
-[CollectionDefinition("App statics", DisableParallelization = true)]
-public class AppStaticsCollection;
-
 /// <summary>A fresh folder under the system's temporary folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {

@@ -1,17 +1,23 @@
+using Quarn.Services;
 using Quarn.Ui;
 using Quarn.Ui.Hosting;
 using SkiaSharp;
 
 namespace Quarn.Tests.Support;
 
-/// <summary>A root in a headless host at a fixed 60 Hz step, with a full-screen frame to put screens in.</summary>
+/// <summary>
+/// A root in a headless host at a fixed 60 Hz step, with a full-screen frame to put screens in, and
+/// game services of its own on the root, so that rigs never share a locale, a sound or a dialog stack.
+/// </summary>
 internal sealed class ScreenRig : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public ScreenRig(int width = 1280, int height = 800)
+    public ScreenRig(int width = 1280, int height = 800, GameServices? services = null)
     {
         Root = new UiRoot();
+        Services = services ?? new GameServices();
+        Services.AttachTo(Root);
         Host = new HeadlessHost(Root, width, height, Step);
         Frame = new View("Frame");
         Frame.Stretch();
@@ -20,6 +26,7 @@ internal sealed class ScreenRig : IDisposable
     }
 
     public UiRoot Root { get; }
+    public GameServices Services { get; }
     public HeadlessHost Host { get; }
     public View Frame { get; }
 

@@ -1,7 +1,6 @@
-using Quarn.App;
 using Quarn.Model;
 
-namespace Quarn.Menus;
+namespace Quarn.Services;
 
 /// <summary>
 /// What the message box needs to know of the controller to pick its look: the current match, whether
@@ -13,11 +12,4 @@ public readonly record struct DialogSituation(QuarnGame? Quarn, bool OnlineMode,
     public static DialogSituation None => default;
 
     public bool HasMatch => Quarn != null;
-
-    /// <summary>The controller's situation; <paramref name="waitJoin"/> is the online controller's "waiting for the opponent to join".</summary>
-    public static DialogSituation Of(Game game, bool waitJoin = false)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        return new DialogSituation(game.Quarn, game.onlineMode, waitJoin, game.State >= Status.Stundby);
-    }
 }

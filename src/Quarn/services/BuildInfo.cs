@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quarn.App;
+namespace Quarn.Services;
 
 /// <summary>Facts the build stamps into the program.</summary>
 public static class BuildInfo
