@@ -16,4 +16,6 @@ public enum RecordRefusal
     Unfinished,
     /// <summary>Far larger than any record.</summary>
     TooLarge,
+    /// <summary>The file could not be read at all.</summary>
+    Unreadable,
 }

@@ -1,0 +1,93 @@
+using Quarn.Menus;
+using Quarn.Model;
+using Quarn.Services;
+using Quarn.Storage;
+using Quarn.Ui;
+
+namespace Quarn.App;
+
+// The option panel's view of the controller.
+public partial class Game : IOptionHost
+{
+    /// <summary>The game version given to the room service; peers of other versions never meet.</summary>
+    public const string ProtocolVersion = "0.20";
+
+    Preferences IOptionHost.preferences => preferences;
+
+    string IOptionHost.AppVersion => BuildInfo.AppVersion;
+
+    string IOptionHost.BuildVersion => BuildInfo.VersionCode;
+
+    string IOptionHost.ProtocolVersion => ProtocolVersion;
+
+    /// <summary>The setting "Staff:Controls": staff tools in the option panel.</summary>
+    public bool StaffControls => bool.TryParse(Settings["Staff:Controls"], out bool on) && on;
+
+    bool IOptionHost.Android => OperatingSystem.IsAndroid();
+
+    void IOptionHost.OpenOnlineDocument(View from, int book)
+    {
+        var nam = book switch
+        {
+            0 => Cns.Nam.onlineQuickGuideURL,
+            1 => Cns.Nam.onlineRuleURL,
+            2 => Cns.Nam.onlineManualURL,
+            _ => Cns.Nam.None,
+        };
+        if (nam == Cns.Nam.None || from.Ui is not { } ui)
+            return;
+        // The address is filled in place, never used as a format: a configured site may hold braces.
+        string address = Cns.S(nam)
+            .Replace("{0}", "QUARN", StringComparison.Ordinal)
+            .Replace("{1}", BuildInfo.AppVersion, StringComparison.Ordinal)
+            .Replace("{2}", Cns.Language, StringComparison.Ordinal);
+        Sound.SoundEffect = Sound.SE.GotoWeb;
+        ui.UrlOpener?.Open(address);
+    }
+
+    void IOptionHost.Share(View from, string text)
+    {
+        if (from.Ui is { } ui)
+            SharePhone.Share(ui, text);
+    }
+
+    void IOptionHost.RestartTiltDetection() => ParallaxEffect.detection = false;
+
+    void IOptionHost.RebuildOnlinePanels()
+    {
+    }
+
+    void IOptionHost.SavePreferences() => gameSave(true, false, false);
+
+    void IOptionHost.OptionClosed(View parent, bool skip, bool rebuild)
+    {
+        Mode = GameMode.None;
+        screens?.ShowTitle(this, parent, skip, rebuild);
+    }
+
+    /// <summary>Opens the option panel under <paramref name="parent"/>.</summary>
+    public void openOption(View parent) => OptionPanel.make(parent, this);
+}
+
+// The records browser's view of the controller.
+public partial class Game : IRecordsHost
+{
+    List<LogInventory> IRecordsHost.inventory => inventory;
+
+    TimeZoneInfo IRecordsHost.LocalZone => Clock.LocalTimeZone;
+
+    void IRecordsHost.SaveInventory() => gameSave(false, true, false);
+
+    void IRecordsHost.RecordsClosed(View parent)
+    {
+        Mode = GameMode.None;
+        screens?.ShowTitle(this, parent, true, false);
+    }
+
+    /// <summary>The setting "Records:Folder", else the documents folder's QUARN: where records and pictures are saved.</summary>
+    public string ExportFolder =>
+        Settings["Records:Folder"] is { Length: > 0 } folder ? folder : RecordFiles.DefaultFolder();
+
+    /// <summary>Opens the game-records browser under <paramref name="parent"/>.</summary>
+    public void openRecords(View parent) => LogSelect.make(parent, this);
+}

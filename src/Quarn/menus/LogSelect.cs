@@ -1,0 +1,290 @@
+using System.Globalization;
+using Quarn.Services;
+using Quarn.Storage;
+using Quarn.Ui;
+using Quarn.Ui.Drawing;
+using Quarn.Ui.Layout;
+using Quarn.Ui.Widgets;
+
+namespace Quarn.Menus;
+
+/// <summary>
+/// The game-records browser: one row per stored record, newest first, with its lock; a row chosen
+/// opens the review. It also keeps one record unlocked when the list is full, so that the next
+/// finished match always has a record to replace.
+/// </summary>
+public sealed class LogSelect : View
+{
+    public const string TemplateName = "LogSelectPanel";
+    public const float CardWidth = 1160, CardHeight = 720;
+
+    // ---- set by the template ----
+    public Panel Card { get; private set; } = null!;
+    public Label Title { get; private set; } = null!;
+    public ScrollView scrollView { get; private set; } = null!;
+    public VerticalLayout contentsHolder { get; private set; } = null!;
+    public Label noLoginfoText { get; private set; } = null!;
+    public Button pasteButton { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+
+    // ---- instance state ----
+    public IRecordsHost game { get; private set; } = null!;
+    public List<LogInventory> inventory { get; private set; } = [];
+    public List<LogInfo> logInfos { get; } = [];
+
+    private bool _closing;
+    private long _openedFrame;
+
+    private LogSelect() : base("LogSelect") { }
+
+    public static LogSelect make(View parent, IRecordsHost game)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(game);
+        var ui = parent.Ui ?? throw new InvalidOperationException("The records browser needs a parent on the screen.");
+        if (!ui.Resources.HasTemplate(TemplateName))
+            ui.Resources.AddTemplate(TemplateName, Build);
+        foreach (var old in parent.Content.Children.OfType<LogSelect>().ToList())
+            old.Destroy();
+        var browser = ui.Resources.Instantiate<LogSelect>(TemplateName, parent);
+        browser.game = game;
+        browser.init(game.inventory);
+        return browser;
+    }
+
+    private void init(List<LogInventory> list)
+    {
+        UiLog.Write("LogSelect");
+        SetAsLastSibling();
+        ScreenMask.make(this);
+        _openedFrame = Ui?.FrameCount ?? 0;
+        Title.Text = PanelTexts.S(PanelTexts.Key.Records);
+        pasteButton.Text = PanelTexts.S(PanelTexts.Key.PasteRecord);
+        CloseButton.Text = PanelTexts.S(PanelTexts.Key.Close);
+        inventory = list;
+        BuildRows();
+    }
+
+    private void BuildRows()
+    {
+        foreach (var row in logInfos)
+            row.Destroy();
+        logInfos.Clear();
+        foreach (var entry in inventory)
+            logInfos.Add(LogInfo.make(contentsHolder, entry, this));
+        noLoginfoText.Active = logInfos.Count == 0;
+        if (logInfos.Count == 0)
+            noLoginfoText.Text = Cns.S(Cns.Nam.NoLoginfo);
+        guardLastOne();
+    }
+
+    /// <summary>How many records are not locked.</summary>
+    public int unLocks
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in inventory)
+                if (!e.protection)
+                    n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// With the list full and at most one record unlocked, that record's lock cannot be set;
+    /// otherwise the first row whose lock was held back becomes operable again.
+    /// </summary>
+    public void guardLastOne()
+    {
+        if (logInfos.Count == 0)
+            return;
+        if (inventory.Count < Cns.slotCount || unLocks > 1)
+        {
+            var held = logInfos.Find(static r => !r.interavtable);
+            if (held != null)
+                held.interavtable = true;
+        }
+        else
+        {
+            var open = logInfos.Find(static r => !r.Locked);
+            if (open != null)
+                open.interavtable = false;
+        }
+    }
+
+    public void onSelectLogInfo(Guid guid)
+    {
+        if (_closing)
+            return;
+        Sound.SoundEffect = Sound.SE.OK;
+        game.SaveInventory();
+        // A record that cannot be read stays listed, and the player is told (once).
+        if (!game.onSelectLog(guid))
+        {
+            if (Ui?.Canvas.GetComponentInChildren<ModalDialog>() is null)
+                Unreadable();
+            return;
+        }
+        _closing = true;
+        Destroy();
+    }
+
+    public void onPushCancelButton()
+    {
+        if (_closing)
+            return;
+        _closing = true;
+        Sound.SoundEffect = Sound.SE.Cancel;
+        game.SaveInventory();
+        var parent = Parent?.Parent ?? Parent ?? this;
+        Destroy();
+        game.RecordsClosed(parent);
+    }
+
+    // ---- records a player takes away or brings in ----
+
+    public void onCopyRecord(Guid guid)
+    {
+        if (Ui is not { } ui)
+            return;
+        if (game.ExportRecord(guid) is not { } text)
+        {
+            Unreadable();
+            return;
+        }
+        try
+        {
+            ui.Clipboard.SetText(text);
+            Toast.Show(ui.Canvas, PanelTexts.S(PanelTexts.Key.RecordCopied));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Toast.Show(ui.Canvas, Cns.Locale == 1 ? SharePhone.FailedJapanese : SharePhone.FailedEnglish);
+        }
+    }
+
+    public void onSaveRecord(Guid guid)
+    {
+        if (game.ExportRecord(guid) is not { } text)
+        {
+            Unreadable();
+            return;
+        }
+        var entry = inventory.Find(e => e.guid == guid);
+        Saved(RecordFiles.Save(game.ExportFolder, RecordFiles.BaseName(entry), RecordFile.Extension,
+            System.Text.Encoding.UTF8.GetBytes(text)), PanelTexts.Key.RecordSaved);
+    }
+
+    public void onSavePicture(Guid guid)
+    {
+        if (Ui is null || game.ReadRecord(guid) is not { } match)
+        {
+            Unreadable();
+            return;
+        }
+        match.lastMove();
+        var png = ReviewPicture.Render(match, Ui.Resources);
+        var entry = inventory.Find(e => e.guid == guid);
+        Saved(RecordFiles.Save(game.ExportFolder, RecordFiles.BaseName(entry), ".png", png), PanelTexts.Key.PictureSaved);
+    }
+
+    private void Saved(string? path, PanelTexts.Key done)
+    {
+        if (Ui is null)
+            return;
+        if (path is null)
+            ModalDialog.make(Parent ?? this, PanelTexts.S(PanelTexts.Key.WriteFailed), cancelable: true, info: true);
+        else
+            Toast.Show(Ui.Canvas, string.Format(CultureInfo.InvariantCulture, PanelTexts.S(done), Path.GetFileName(path)));
+    }
+
+    private void Unreadable() =>
+        ModalDialog.make(Parent ?? this, PanelTexts.S(PanelTexts.Key.RecordUnloadable), cancelable: true, info: true);
+
+    public void onPushPaste()
+    {
+        if (Ui is not { } ui)
+            return;
+        string? text;
+        try
+        {
+            text = ui.Clipboard.GetText();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            text = null;
+        }
+        Imported(game.ImportRecord(text));
+    }
+
+    /// <summary>Tells the player what became of a record brought in, and lists it when it was added.</summary>
+    public void Imported(RecordImport result)
+    {
+        if (result.Outcome == RecordImportOutcome.Added)
+            BuildRows();
+        RecordMessages.Show(Parent ?? this, result);
+    }
+
+    protected override void Update(float dt)
+    {
+        if (_closing || Ui is null)
+            return;
+        if (Ui.Input.BackPressed && Ui.FrameCount != _openedFrame && Ui.Canvas.GetComponentInChildren<ModalDialog>() is null)
+            onPushCancelButton();
+        var canvas = Ui.CanvasSize;
+        float s = MathF.Min(1f, MathF.Min(canvas.X / (CardWidth + 40), canvas.Y / (CardHeight + 40)));
+        if (MathF.Abs(Card.Scale.X - s) > 1e-4f)
+            Card.Scale = new System.Numerics.Vector2(s, s);
+    }
+
+    // ---- template ----
+
+    private static View Build(View parent)
+    {
+        var b = new LogSelect();
+        b.SetParent(parent.Content);
+        b.Stretch();
+
+        var card = new Panel("Card", PanelStyle.Ivory) { CornerRadius = 28 };
+        card.Place(0.5f, 0.5f, CardWidth, CardHeight);
+        card.SetParent(b);
+        b.Card = card;
+
+        b.Title = new Label("Title", "", 40) { Bold = true, Align = TextAlign.Left, Color = Palette.Ink, Wrap = false };
+        b.Title.Place(0, 0, 600, 56, 48, 22);
+        b.Title.SetParent(card);
+
+        b.pasteButton = new Button("pasteButton", "", ButtonLook.Teal);
+        b.pasteButton.Place(0, 0, 260, 52, CardWidth - 48 - 260, 24);
+        b.pasteButton.SetParent(card);
+        b.pasteButton.Click += b.onPushPaste;
+
+        var rule = new Image("Rule") { Color = Palette.Gold, RaycastTarget = false };
+        rule.Place(0, 0, CardWidth - 96, 2, 48, 88);
+        rule.SetParent(card);
+
+        var sv = new ScrollView("scrollView", horizontal: false, vertical: true);
+        sv.Place(0, 0, LogInfo.RowWidth + 24, CardHeight - 200, (CardWidth - LogInfo.RowWidth - 24) / 2, 100);
+        sv.SetParent(card);
+        b.scrollView = sv;
+        b.contentsHolder = sv.SetContent(new VerticalLayout("contentsHolder")
+        {
+            Spacing = 8,
+            Padding = new Padding(4, 4, 20, 4),
+            ChildControlWidth = false,
+            ChildControlHeight = false,
+            FitContentHeight = true,
+        });
+
+        b.noLoginfoText = new Label("noLoginfoText", "", 30) { Align = TextAlign.Center, Color = Palette.InkSoft, Active = false };
+        b.noLoginfoText.Place(0.5f, 0.5f, 900, 80);
+        b.noLoginfoText.SetParent(card);
+
+        b.CloseButton = new Button("CloseButton", "", ButtonLook.Gold);
+        b.CloseButton.Place(0, 0, 260, 54, (CardWidth - 260) / 2, CardHeight - 84);
+        b.CloseButton.SetParent(card);
+        b.CloseButton.Click += b.onPushCancelButton;
+        return b;
+    }
+}
