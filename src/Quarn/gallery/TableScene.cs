@@ -27,10 +27,12 @@ public static class TableScene
     }
 
     /// <summary>Builds the scene over <paramref name="parent"/>: the background, then the table.</summary>
-    public static (Table.Table table, TableSceneController game) Build(View parent, QuarnGame match, Random? random = null, ILogger? log = null)
+    public static (Table.Table table, TableSceneController game) Build(View parent, QuarnGame match, Random? random = null, ILogger? log = null,
+        Action<TableSceneController>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var game = new TableSceneController(match, random ?? new Random(1), log);
+        configure?.Invoke(game);
         var back = new Image("Background", parent.Ui?.Resources is { } r && r.TryGetSprite("Background", out var s) ? s : null)
         {
             Mode = ImageMode.Cover,

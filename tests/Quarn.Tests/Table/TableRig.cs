@@ -2,7 +2,9 @@ using System.Numerics;
 using Quarn.Assets;
 using Quarn.Gallery;
 using Quarn.Table;
+using Microsoft.Extensions.Logging;
 using Quarn.Model;
+using Quarn.Tests.App;
 using Quarn.Tests.Support;
 using Quarn.Ui;
 
@@ -15,14 +17,14 @@ internal sealed class TableRig : IDisposable
     {
         Screen = new ScreenRig(width, height);
         AssetRegistry.RegisterAll(Screen.Root.Resources);
-        var (table, game) = TableScene.Build(Screen.Frame, match ?? TableScene.Match(), new Random(3));
+        var (table, game) = TableScene.Build(Screen.Frame, match ?? TableScene.Match(), new Random(3), Logs.CreateLogger("table"), setup);
         Table = table;
         Game = game;
-        setup?.Invoke(game);
         Screen.Host.RunFrames(2);
     }
 
     public ScreenRig Screen { get; }
+    public LogCapture Logs { get; } = new();
     public Quarn.Table.Table Table { get; }
     public TableSceneController Game { get; }
     public QuarnGame Match => Game.Quarn!;
@@ -39,6 +41,28 @@ internal sealed class TableRig : IDisposable
     }
 
     public void Frames(int n) => Host.RunFrames(n);
+
+    /// <summary>Presses on a piece and moves far enough for the drag to begin; the button stays down.</summary>
+    public void Grab(Piece piece, int id = -1)
+    {
+        var p = piece.Position;
+        if (id < 0) Host.Move(p.X, p.Y);
+        Host.Down(p.X, p.Y, id);
+        Host.Move(p.X + 8, p.Y + 8, id);
+        Host.Move(p.X + 20, p.Y + 20, id);
+    }
+
+    /// <summary>Moves the held pointer to <paramref name="to"/> in a few frames.</summary>
+    public void MoveTo(Vector2 to, int id = -1, int steps = 4)
+    {
+        var from = id < 0 ? Screen.Root.Input.MousePosition : to;
+        for (int i = 1; i <= steps; i++) Host.Move(from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps, id);
+    }
+
+    /// <summary>The number of pieces left in a hand.</summary>
+    public static int Count(QuarnHands hands) => hands.hands.Sum(h => h.Number);
+
+    public bool Logged(string text) => Logs.Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 
     public void Dispose() => Screen.Dispose();
 }

@@ -60,7 +60,9 @@ internal static class PieceArt
         SKColor deep = mine ? ArtPalette.MyDeep : ArtPalette.OpDeep;
         SKColor face = mine ? ArtPalette.MyFace : ArtPalette.OpFace;
 
-        using var rim = ArtKit.Circle(C, C, Rim);
+        // The two sides differ in outline as well as colour: a round jewel against a cut hexagon,
+        // so that they tell apart in greyscale and for colour-blind players.
+        using var rim = mine ? ArtKit.Circle(C, C, Rim) : Hexagon(Rim * 1.05f, 14f);
         // Contact shadow and a softer cast shadow below.
         ArtKit.SoftDisc(c, new SKPoint(C, C + 7), Rim, 6, new SKColor(0, 0, 0, 0x70));
         ArtKit.SoftDisc(c, new SKPoint(C, C + 3), Rim, 2.5f, new SKColor(0, 0, 0, 0x60));
@@ -102,7 +104,19 @@ internal static class PieceArt
         {
             bevel.Style = SKPaintStyle.Stroke;
             bevel.StrokeWidth = 5;
-            c.DrawCircle(C, C, Rim - 2.5f, bevel);
+            if (mine) c.DrawCircle(C, C, Rim - 2.5f, bevel);
+            else
+            {
+                bevel.StrokeWidth = 10;
+                c.DrawPath(rim, bevel);
+                // The facets between the corners and the bezel catch the light one by one.
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = -MathF.PI / 2 + i * MathF.PI / 3;
+                    using var facet = ArtKit.Stroke(i is 0 or 5 or 4 ? SKColors.White.Fade(0.35f) : new SKColor(0, 0, 0, 0x40), 2f);
+                    c.DrawLine(C + Bezel * MathF.Cos(a), C + Bezel * MathF.Sin(a), C + Rim * 1.0f * MathF.Cos(a), C + Rim * 1.0f * MathF.Sin(a), facet);
+                }
+            }
         }
         // The dome of the jewel: a broad soft highlight on the upper left of the rim and shade on
         // the lower right, each a radial band masked by an angular one.
@@ -174,6 +188,37 @@ internal static class PieceArt
         ArtKit.SoftDisc(c, SKPoint.Empty, 22, 7, SKColors.White.Fade(0.6f));
         c.Restore();
         ArtKit.SoftDisc(c, new SKPoint(C - 60, C - 74), 3.5f, 2f, SKColors.White.Fade(0.85f));
+    }
+
+    /// <summary>A hexagon with a point at the top and softened corners, centred on the piece.</summary>
+    static SKPath Hexagon(float radius, float corner)
+    {
+        var pts = new SKPoint[6];
+        for (int i = 0; i < 6; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 3;
+            pts[i] = new SKPoint(C + radius * MathF.Cos(a), C + radius * MathF.Sin(a));
+        }
+        using var b = new SKPathBuilder();
+        for (int i = 0; i < 6; i++)
+        {
+            var p = pts[i];
+            var prev = pts[(i + 5) % 6];
+            var next = pts[(i + 1) % 6];
+            var from = Toward(p, prev, corner);
+            var to = Toward(p, next, corner);
+            if (i == 0) b.MoveTo(from);
+            else b.LineTo(from);
+            b.QuadTo(p, to);
+        }
+        b.Close();
+        return b.Detach();
+    }
+
+    static SKPoint Toward(SKPoint from, SKPoint to, float distance)
+    {
+        float dx = to.X - from.X, dy = to.Y - from.Y, len = MathF.Sqrt(dx * dx + dy * dy);
+        return new SKPoint(from.X + dx / len * distance, from.Y + dy / len * distance);
     }
 
     /// <summary>A soft band of light or shade around the rim, centred on an angle (degrees, clockwise from +x).</summary>
