@@ -56,8 +56,8 @@ internal static class DesktopApp
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDirectory, config["DataDirectory"], Environment.GetEnvironmentVariable,
-                DataFolder.Home, DataFolder.CurrentOs);
+            dataDir = DataFolderPath.Resolve(options.DataDirectory, config["DataDirectory"], Environment.GetEnvironmentVariable,
+                DataFolderPath.Home, DataFolderPath.CurrentOs);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
