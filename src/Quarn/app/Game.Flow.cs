@@ -176,16 +176,11 @@ public partial class Game
     /// <summary>Opens the quick guide.</summary>
     public void guidance() => OpenDocument(DocumentLinks.QuickGuide);
 
-    /// <summary>The product's documents: the configured site, else the copies shipped with the program.</summary>
-    public DocumentLinks documents => _documents ??= new DocumentLinks(DocumentLinks.DefaultFolder, "QUARN", version);
-
-    private DocumentLinks? _documents;
-
     /// <summary>Opens one of the product's documents (<see cref="DocumentLinks.QuickGuide"/>, rules, manual) in the browser.</summary>
     public bool OpenDocument(int book)
     {
         Services.Sound.SoundEffect = Sound.SE.GotoWeb;
-        return documents.OpenOnlineDocument(book, view?.Ui?.UrlOpener, Services.Text.Locale, Services.Text.Language);
+        return Services.Documents.OpenOnlineDocument(book, view?.Ui?.UrlOpener);
     }
 
     /// <summary>Hides the fader and makes the table for the current match.</summary>
