@@ -201,7 +201,7 @@ public partial class Game
             if (shown >= 1.0f && view != null)
             {
                 shown = 0;
-                screens?.FlyText(view, "…", 1.0f, 1.5f);
+                screens?.FlyText(this, view, "…", 1.0f, 1.5f);
             }
         }
         _search = null;
