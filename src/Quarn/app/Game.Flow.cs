@@ -180,7 +180,7 @@ public partial class Game
     public void OpenDocument(Cns.Nam book)
     {
         Services.Sound.SoundEffect = Sound.SE.GotoWeb;
-        view?.Ui?.UrlOpener?.Open(Services.Text.S(book));
+        Services.Documents.OpenOnlineDocument(DocumentLinks.BookOf(book), view?.Ui?.UrlOpener);
     }
 
     /// <summary>Hides the fader and makes the table for the current match.</summary>
