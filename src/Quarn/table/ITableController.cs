@@ -52,6 +52,9 @@ public interface ITableController
     /// <summary>The result panel was tapped: the review begins.</summary>
     void startReview() { }
 
+    /// <summary>The computer's strength in a match against it, shown beside its name; none otherwise.</summary>
+    string? ComputerStrengthName => null;
+
     /// <summary>A localized text of the string table.</summary>
     string Text(Cns.Nam key) => Cns.S(key);
 
