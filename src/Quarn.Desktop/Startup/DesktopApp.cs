@@ -74,6 +74,20 @@ internal static class DesktopApp
         if (folder == null)
             return folderProblem;
 
+        if (options.Headless && options.Autoplay)
+        {
+            try
+            {
+                return Headless.AutoPlayRunner.Run(options, settings, config, dataDir, folder.Store!, logs, stdout, stderr);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.LogCritical(e, "The automatic run stopped on an error");
+                stderr.WriteLine($"quarn: stopped on an error: {e.Message}");
+                return ExitFailure;
+            }
+        }
+
         if (options.Headless)
         {
             try

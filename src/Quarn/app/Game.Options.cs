@@ -27,22 +27,10 @@ public partial class Game : IOptionHost
 
     void IOptionHost.OpenOnlineDocument(View from, int book)
     {
-        var nam = book switch
-        {
-            0 => Cns.Nam.onlineQuickGuideURL,
-            1 => Cns.Nam.onlineRuleURL,
-            2 => Cns.Nam.onlineManualURL,
-            _ => Cns.Nam.None,
-        };
-        if (nam == Cns.Nam.None || from.Ui is not { } ui)
+        if (book is < DocumentLinks.QuickGuide or > DocumentLinks.Manual || from.Ui is not { } ui)
             return;
-        // The address is filled in place, never used as a format: a configured site may hold braces.
-        string address = Cns.S(nam)
-            .Replace("{0}", "QUARN", StringComparison.Ordinal)
-            .Replace("{1}", BuildInfo.AppVersion, StringComparison.Ordinal)
-            .Replace("{2}", Cns.Language, StringComparison.Ordinal);
         Sound.SoundEffect = Sound.SE.GotoWeb;
-        ui.UrlOpener?.Open(address);
+        Services.Documents.OpenOnlineDocument(book, ui.UrlOpener);
     }
 
     void IOptionHost.Share(View from, string text)
@@ -90,4 +78,37 @@ public partial class Game : IRecordsHost
 
     /// <summary>Opens the game-records browser under <paramref name="parent"/>.</summary>
     public void openRecords(View parent) => LogSelect.make(parent, this);
+
+    /// <summary>The most files one drop may bring in; each gets its own word to the player.</summary>
+    public const int MaxDroppedFiles = 8;
+
+    /// <summary>
+    /// Files dropped on the window: each is read as a game record and added, or refused with the
+    /// reason; an open records browser lists what was added.
+    /// </summary>
+    public void OnFilesDropped(IReadOnlyList<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        for (int i = 0; i < paths.Count && i < MaxDroppedFiles; i++)
+        {
+            string? text = RecordFiles.ReadText(paths[i]);
+            var result = text is null
+                ? new RecordImport(RecordImportOutcome.Refused, RecordRefusal.Unreadable, null)
+                : ImportRecord(text);
+            var screen = DropTarget;
+            if (screen?.GetComponentInChildren<LogSelect>() is { } browser)
+                browser.Imported(result);
+            else if (screen != null)
+                RecordMessages.Show(screen, result);
+        }
+    }
+
+    /// <summary>Where the word about a dropped file goes; a test without the controller's view sets it.</summary>
+    public View? DropTarget
+    {
+        get => _dropTarget ?? view;
+        set => _dropTarget = value;
+    }
+
+    private View? _dropTarget;
 }
