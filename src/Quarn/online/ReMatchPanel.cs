@@ -61,6 +61,7 @@ public sealed class ReMatchPanel : View
 
     private static readonly SKColor Ink = new(0x2B, 0x22, 0x1A);
     private static readonly SKColor Gold = new(0x8A, 0x6A, 0x2A);
+    private static readonly SKColor Red = new(0xDC, 0, 0);
 
     private void Build()
     {
@@ -69,36 +70,36 @@ public sealed class ReMatchPanel : View
         silverCrown = Art("Crown/Silver");
         blank = Art("Crown/Blank");
         card = new Panel("card", PanelStyle.Ivory) { CornerRadius = 28, RaycastTarget = false };
-        card.Place(0.5f, 0.5f, 680, 560);
+        card.Place(0.5f, 0.5f, 680, 552);
         card.SetParent(this);
-        titleText = Text("titleText", 24, Gold, 16, 50);
-        myResultText = Text("myResultText", 50, Ink, 50, 112);
-        myRewardText = Text("myRewardText", 22, Gold, 112, 142);
+        titleText = Text("titleText", 24, Gold, 18, 50);
+        myResultText = Text("myResultText", 50, Ink, 48, 108);
+        myRewardText = Text("myRewardText", 22, Gold, 108, 136);
 
         myImage = new Image("myImage") { RaycastTarget = false, Mode = ImageMode.PreserveAspect };
-        myImage.Place(0.25f, 0, 84, 64, 0, 182);
+        myImage.Place(0.25f, 0, 84, 60, 0, 144);
         myImage.SetParent(card);
-        myNameText = Column("myNameText", 0.25f, 216, 250, 24, Ink);
-        myScoreText = Column("myScoreText", 0.25f, 248, 306, 48, Ink);
-        var vs = Column("vs", 0.5f, 248, 306, 26, Gold);
+        myNameText = Column("myNameText", 0.25f, 206, 238, 24, Ink);
+        myScoreText = Column("myScoreText", 0.25f, 236, 292, 48, Ink);
+        var vs = Column("vs", 0.5f, 236, 292, 26, Gold);
         vs.Text = "-";
-        opNameText = Column("opNameText", 0.75f, 216, 250, 24, Ink);
-        opScoreText = Column("opScoreText", 0.75f, 248, 306, 48, Ink);
+        opNameText = Column("opNameText", 0.75f, 206, 238, 24, Ink);
+        opScoreText = Column("opScoreText", 0.75f, 236, 292, 48, Ink);
 
-        recordLabel = Text("recordLabel", 18, Gold, 312, 336);
-        myRecord = Text("myRecord", 20, Ink, 336, 362);
+        recordLabel = Text("recordLabel", 18, Gold, 300, 322);
+        myRecord = Text("myRecord", 20, Ink, 322, 348);
 
-        subTitleText = Text("subTitleText", 30, Ink, 372, 410);
-        promptText = Text("promptText", 18, new SKColor(0x4A, 0x3A, 0x2A), 410, 436);
+        subTitleText = Text("subTitleText", 30, Ink, 356, 392);
+        promptText = Text("promptText", 18, new SKColor(0x4A, 0x3A, 0x2A), 392, 418);
 
         myYesToggle = new DrumToggle("myYesToggle", Answer(true), Answer(false));
-        myYesToggle.Place(0.36f, 0, 170, 64, 0, 478);
+        myYesToggle.Place(0.42f, 0, 170, 60, 0, 428);
         myYesToggle.SetParent(card);
         myYesToggle.onChangeAction += onSelect;
         countDownText = new Label("countDownText", "", 44) { Bold = true, Align = TextAlign.Center, Wrap = false, Color = new SKColor(0xC0, 0x30, 0x20) };
-        countDownText.Place(0.7f, 0, 110, 64, 0, 478);
+        countDownText.Place(0.68f, 0, 110, 60, 0, 428);
         countDownText.SetParent(card);
-        opToggleText = Text("opToggleText", 18, new SKColor(0x4A, 0x3A, 0x2A), 516, 544);
+        opToggleText = Text("opToggleText", 18, new SKColor(0x4A, 0x3A, 0x2A), 500, 528);
     }
 
     /// <summary>The words on the answer drum.</summary>
@@ -138,6 +139,8 @@ public sealed class ReMatchPanel : View
         opNameText.Text = n.opNameText;
         myScoreText.Text = n.myScoreText;
         opScoreText.Text = n.opScoreText;
+        myScoreText.Color = n.myScoreText.StartsWith('-') ? Red : Ink;
+        opScoreText.Color = n.opScoreText.StartsWith('-') ? Red : Ink;
         myResultText.Text = n.myResultText;
         myRewardText.Text = n.myRewardText;
         promptText.Text = n.promptText;

@@ -61,16 +61,16 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         card.Place(0.5f, 0.5f, 600, 360);
         card.SetParent(this);
         TitleText = Text("TitleText", 34, new SKColor(0xF4, 0xD0, 0x70), 22, 68);
-        WaitingInfoText = Text("WaitingInfoText", 24, new SKColor(0xF7, 0xF0, 0xDE), 74, 190);
+        WaitingInfoText = Text("WaitingInfoText", 24, new SKColor(0xF7, 0xF0, 0xDE), 72, 178);
         WaitingInfoText.Wrap = true;
         WaitingInfoText.BestFit = true;
-        descriptionText = Text("descriptionText", 17, new SKColor(0xC9, 0xDD, 0xDA), 196, 262);
+        descriptionText = Text("descriptionText", 17, new SKColor(0xC9, 0xDD, 0xDA), 184, 246);
         descriptionText.Wrap = true;
         NetworkIcon = new Image("NetworkIcon") { RaycastTarget = false, Mode = ImageMode.PreserveAspect };
         NetworkIcon.Place(1, 0, 56, 56, -44, 44);
         NetworkIcon.SetParent(card);
         cancelButton = new Button("cancelButton", "", ButtonLook.Gold);
-        cancelButton.Place(0.5f, 1, 240, 58, 0, -48);
+        cancelButton.Place(0.5f, 1, 240, 58, 0, -30);
         cancelButton.SetParent(card);
         cancelButton.Click += onPushCancelButton;
     }
