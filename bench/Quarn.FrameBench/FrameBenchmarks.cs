@@ -32,6 +32,7 @@ public static class FrameBenchmarks
         if (args.Length >= 2 && args[0] == "--startup-child") return StartupChild(args[1]);
         if (args.Length >= 3 && args[0] == "--diff") return Diff(args[1], args[2]);
         if (args.Contains("--startup")) return Startup(Arg(args, "--runs", 7));
+        if (args.Contains("--records-open")) return RecordsOpen(Arg(args, "--runs", 30));
         var frames = Arg(args, "--frames", 3000);
         var warmup = Arg(args, "--warmup", 300);
         var width = Arg(args, "--width", 1280);
@@ -43,10 +44,15 @@ public static class FrameBenchmarks
             new("gallery, widgets tab", GalleryScreen.CreateDriver(MakePlatform())),
             new("gallery, pictures tab", Gallery(2)),
             new("5x5 board scene", Board()),
+            new("records browser, 80 rows, scrolling", RecordsScene.Build()),
+            new("records browser, 80 rows, still", RecordsScene.Build(scroll: false)),
             new("5x5 match table, drag under way, board zoomed", new TableDragScene()),
         };
 
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        // The program's raster surfaces are RGBA; "--native" measures on the machine's own pixel order,
+        // on which Skia blends translucent fills many times faster.
+        var colorType = args.Contains("--native") ? SKImageInfo.PlatformColorType : SKColorType.Rgba8888;
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, colorType, SKAlphaType.Premul))
                             ?? throw new InvalidOperationException("No raster surface.");
         var input = new InputFrame();
         const float dt = 1f / 60f;
@@ -85,7 +91,7 @@ public static class FrameBenchmarks
         var em = Percentile(empty.Micros, 0.5);
         var ep = Percentile(empty.Micros, 0.99);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Frame cost, {frames} frames per scene at {width}x{height}, raster surface, thread CPU time ({ThreadCpu.Source})"));
+            $"Frame cost, {frames} frames per scene at {width}x{height}, raster surface ({colorType}), thread CPU time ({ThreadCpu.Source})"));
         Console.WriteLine();
         Console.WriteLine("| Scene | median µs | p99 µs | median / empty | p99 / empty | bytes allocated per frame (mean, max) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|");
@@ -184,6 +190,43 @@ public static class FrameBenchmarks
             var total = Median(list.Select(r => r.Total));
             var build = Median(list.Select(r => r.Build));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {which} | {total:0.0} | {build:0.0} | {total / eTotal:0.00}x |"));
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Opening the records browser with 80 records: from the call to its first drawn frame, on a
+    /// screen whose pictures are loaded, beside making and drawing the board scene the same way.
+    /// The first run of each pays for the JIT and the picture bitmaps; the median is the steady cost.
+    /// </summary>
+    private static int RecordsOpen(int runs)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(1280, 800, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        var input = new InputFrame();
+        var times = new Dictionary<string, List<double>> { ["5x5 board scene"] = new(), ["records browser, 80 rows"] = new() };
+        for (var i = 0; i < runs; i++)
+            foreach (var (which, list) in times)
+            {
+                var ui = new UiRoot();
+                AssetRegistry.RegisterPictures(ui.Resources);
+                ui.Frame(input, 1f / 60f, surface.Canvas, 1280, 800);
+                var sw = Stopwatch.StartNew();
+                if (which.StartsWith("records", StringComparison.Ordinal)) RecordsScene.Open(ui, scroll: false);
+                else BoardScene.Build(ui.Canvas);
+                ui.Frame(input, 1f / 60f, surface.Canvas, 1280, 800);
+                surface.Flush();
+                list.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        var baseline = Percentile(times["5x5 board scene"], 0.5);
+        Console.WriteLine($"Made and first frame drawn, {runs} runs each on a screen with its pictures loaded, ms");
+        Console.WriteLine();
+        Console.WriteLine("| Screen | first run | median | p90 | median / board |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        foreach (var (which, list) in times)
+        {
+            var m = Percentile(list, 0.5);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {which} | {list[0]:0.0} | {m:0.0} | {Percentile(list, 0.9):0.0} | {m / baseline:0.00}x |"));
         }
         return 0;
     }

@@ -18,17 +18,17 @@ public sealed class SettingsTests
     public void The_data_folder_is_the_option_then_the_setting_then_xdg(string? option, string? setting, string? xdg, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
-        Assert.Equal(expected, DataFolder.Resolve(option, setting, k => env.GetValueOrDefault(k), "/home/u", OSPlatform.Linux));
+        Assert.Equal(expected, DataFolderPath.Resolve(option, setting, k => env.GetValueOrDefault(k), "/home/u", OSPlatform.Linux));
     }
 
     [Fact]
     public void A_relative_data_folder_is_made_absolute_and_other_systems_use_their_usual_place()
     {
-        Assert.Equal(Path.GetFullPath("rel/dir"), DataFolder.Resolve("rel/dir", null, _ => null, "/home/u", OSPlatform.Linux));
+        Assert.Equal(Path.GetFullPath("rel/dir"), DataFolderPath.Resolve("rel/dir", null, _ => null, "/home/u", OSPlatform.Linux));
         Assert.Equal(Path.Combine("/home/u", "Library", "Application Support", "Quarn"),
-            DataFolder.Resolve(null, null, _ => null, "/home/u", OSPlatform.OSX));
+            DataFolderPath.Resolve(null, null, _ => null, "/home/u", OSPlatform.OSX));
         Assert.Equal(Path.Combine("C:/Users/u/AppData/Local", "Quarn"),
-            DataFolder.Resolve(null, null, k => k == "LOCALAPPDATA" ? "C:/Users/u/AppData/Local" : null, "C:/Users/u", OSPlatform.Windows));
+            DataFolderPath.Resolve(null, null, k => k == "LOCALAPPDATA" ? "C:/Users/u/AppData/Local" : null, "C:/Users/u", OSPlatform.Windows));
     }
 
     [Fact]

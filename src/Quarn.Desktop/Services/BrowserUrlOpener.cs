@@ -21,7 +21,7 @@ internal sealed class BrowserUrlOpener : IUrlOpener
     {
         _log = log;
         _launch = launch ?? Launch;
-        _os = os ?? Startup.DataFolder.CurrentOs;
+        _os = os ?? Startup.DataFolderPath.CurrentOs;
         _documents = documentFolder;
     }
 

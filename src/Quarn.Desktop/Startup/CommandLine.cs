@@ -20,6 +20,17 @@ internal static class CommandLine
           --screenshots DIR     where --headless writes its screenshots (default: .)
           --size WxH            window or headless surface size in pixels, e.g. 1280x800
           --bench-frames N      run N frames, print frame-time statistics and exit
+          --autoplay            with --headless: play a remote match by itself, no script
+            --room KIND         anyone (a random room, the default) or friend
+            --stage N           the stage (0-12); a random room of any stage when not given
+            --game-id ID        the friend room's game id (its password comes from the
+                                setting Autoplay:Password, e.g. QUARN_Autoplay__Password)
+            --join              join the friend's room rather than hosting it
+            --second            move second in the room's first match
+            --rematch LIST      answers to the rematch questions, e.g. yes,no
+            --name NAME         the player's name
+            --report FILE       where the JSON report of the run goes (default: stdout)
+            --timeout S         give up after S seconds (default 300)
           --help                show this help and exit
         """;
 
@@ -106,6 +117,60 @@ internal static class CommandLine
                         }
                         break;
                     }
+                case "--autoplay" when inline == null:
+                    o = o with { Autoplay = true };
+                    break;
+                case "--join" when inline == null:
+                    o = o with { Join = true };
+                    break;
+                case "--second" when inline == null:
+                    o = o with { Second = true };
+                    break;
+                case "--room":
+                    {
+                        var v = Value().Trim().ToLowerInvariant();
+                        if (error == null && v is not ("anyone" or "friend")) error = $"bad value for --room: '{v}' (expected anyone or friend)";
+                        o = o with { Room = v };
+                        break;
+                    }
+                case "--stage":
+                    {
+                        var v = Value();
+                        if (error == null)
+                        {
+                            if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is >= 0 and <= 12) o = o with { Stage = s };
+                            else error = $"bad value for --stage: '{v}' (expected 0 to 12)";
+                        }
+                        break;
+                    }
+                case "--timeout":
+                    {
+                        var v = Value();
+                        if (error == null)
+                        {
+                            if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var t) && t > 0) o = o with { Timeout = t };
+                            else error = $"bad value for --timeout: '{v}' (expected a positive whole number)";
+                        }
+                        break;
+                    }
+                case "--game-id":
+                    o = o with { GameId = Value() };
+                    break;
+                case "--rematch":
+                    {
+                        var v = Value();
+                        if (error == null && v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                                .Any(a => a is not ("yes" or "no")))
+                            error = $"bad value for --rematch: '{v}' (expected yes and no, separated by commas)";
+                        o = o with { Rematch = v };
+                        break;
+                    }
+                case "--name":
+                    o = o with { Name = Value() };
+                    break;
+                case "--report":
+                    o = o with { Report = Value() };
+                    break;
                 case "--gallery" when inline == null:
                     o = o with { Gallery = true };
                     break;
@@ -119,7 +184,7 @@ internal static class CommandLine
                     o = o with { Help = true };
                     break;
                 default:
-                    error = inline != null && name is "--gallery" or "--headless" or "--raster" or "--help"
+                    error = inline != null && name is "--gallery" or "--headless" or "--raster" or "--help" or "--autoplay" or "--join" or "--second"
                         ? $"option {name} takes no value"
                         : $"unknown option '{arg}'";
                     break;
@@ -128,7 +193,11 @@ internal static class CommandLine
         }
 
         if (o.Help) return new Result(o, null);
-        if (o.Headless && string.IsNullOrWhiteSpace(o.Script)) return new Result(null, "--headless needs --script FILE");
+        if (o.Autoplay && !o.Headless) return new Result(null, "--autoplay needs --headless");
+        if (!o.Autoplay && (o.Room ?? o.GameId ?? o.Rematch ?? o.Name ?? o.Report) != null || !o.Autoplay && (o.Stage ?? o.Timeout) != null)
+            return new Result(null, "--room, --stage, --game-id, --rematch, --name, --report and --timeout only apply with --autoplay");
+        if (o.Autoplay && o.Room == "friend" && string.IsNullOrWhiteSpace(o.GameId)) return new Result(null, "--room friend needs --game-id ID");
+        if (o.Headless && !o.Autoplay && string.IsNullOrWhiteSpace(o.Script)) return new Result(null, "--headless needs --script FILE");
         if (!o.Headless && (o.Script != null || o.Screenshots != null))
             return new Result(null, "--script and --screenshots only apply with --headless");
         return new Result(o, null);

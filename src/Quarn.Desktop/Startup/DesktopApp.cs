@@ -56,8 +56,8 @@ internal static class DesktopApp
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDirectory, config["DataDirectory"], Environment.GetEnvironmentVariable,
-                DataFolder.Home, DataFolder.CurrentOs);
+            dataDir = DataFolderPath.Resolve(options.DataDirectory, config["DataDirectory"], Environment.GetEnvironmentVariable,
+                DataFolderPath.Home, DataFolderPath.CurrentOs);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -73,6 +73,20 @@ internal static class DesktopApp
         using var folder = GameFolder.Open(dataDir, config, logs, withStore, stderr, out int folderProblem);
         if (folder == null)
             return folderProblem;
+
+        if (options.Headless && options.Autoplay)
+        {
+            try
+            {
+                return Headless.AutoPlayRunner.Run(options, settings, config, dataDir, folder.Store!, logs, stdout, stderr);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.LogCritical(e, "The automatic run stopped on an error");
+                stderr.WriteLine($"quarn: stopped on an error: {e.Message}");
+                return ExitFailure;
+            }
+        }
 
         if (options.Headless)
         {

@@ -16,4 +16,15 @@ internal sealed record DesktopOptions
     public bool Raster { get; init; }
     public int? BenchFrames { get; init; }
     public bool Help { get; init; }
+    /// <summary>--autoplay: play remote matches by itself (with --headless).</summary>
+    public bool Autoplay { get; init; }
+    public string? Room { get; init; }
+    public int? Stage { get; init; }
+    public string? GameId { get; init; }
+    public bool Join { get; init; }
+    public string? Rematch { get; init; }
+    public string? Name { get; init; }
+    public string? Report { get; init; }
+    public int? Timeout { get; init; }
+    public bool Second { get; init; }
 }

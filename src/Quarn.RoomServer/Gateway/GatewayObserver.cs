@@ -95,10 +95,10 @@ internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory gr
     {
         HubNames.Joined => [p.Snapshot],
         HubNames.MemberEntered => [p.Member],
-        HubNames.MemberLeft => [p.Actor, p.Flag],
+        HubNames.MemberLeft => [p.Actor, p.Inactive],
         HubNames.RoomPropertiesChanged or HubNames.MemberPropertiesChanged => [p.Change],
         HubNames.MasterChanged => [p.Actor],
-        HubNames.RoomFlagsChanged => [p.Flag, p.Flag2],
+        HubNames.RoomFlagsChanged => [p.IsOpen, p.IsVisible],
         HubNames.Removed => [p.Reason],
         HubNames.RequestFailed => [p.Request, p.Reason],
         HubNames.RoomList => [p.List],

@@ -55,14 +55,18 @@ public sealed record Push
     [Id(3)] public MemberInfo? Member { get; init; }
     [Id(4)] public PropertyChange? Change { get; init; }
     [Id(5)] public int Actor { get; init; }
-    [Id(6)] public bool Flag { get; init; }
-    [Id(7)] public bool Flag2 { get; init; }
+    /// <summary>For <see cref="HubNames.MemberLeft"/>: the member only went inactive and may come back.</summary>
+    [Id(6)] public bool Inactive { get; init; }
+    /// <summary>For <see cref="HubNames.RoomFlagsChanged"/>: the room takes new members.</summary>
+    [Id(7)] public bool IsOpen { get; init; }
     [Id(8)] public RoomListEntry[]? List { get; init; }
     /// <summary>The room key, for pushes that end a connection's membership.</summary>
     [Id(9)] public string? RoomKey { get; init; }
     [Id(10)] public Reply? Reason { get; init; }
     /// <summary>The refused request, for <see cref="HubNames.RequestFailed"/>.</summary>
     [Id(11)] public string? Request { get; init; }
+    /// <summary>For <see cref="HubNames.RoomFlagsChanged"/>: the room is shown in the room list.</summary>
+    [Id(12)] public bool IsVisible { get; init; }
 }
 
 /// <summary>One per gateway: queues pushes for the connections it holds.</summary>

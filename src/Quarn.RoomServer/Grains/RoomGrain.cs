@@ -185,7 +185,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         if (m.Actor != _master) return new Reply(RoomError.NotAllowed, "only the master client opens, closes or hides the room");
         _open = open ?? _open;
         _visible = visible ?? _visible;
-        await Notify(Others(m), o => Push(o, HubNames.RoomFlagsChanged, p => p with { Flag = _open, Flag2 = _visible }));
+        await Notify(Others(m), o => Push(o, HubNames.RoomFlagsChanged, p => p with { IsOpen = _open, IsVisible = _visible }));
         await UpdateListing();
         return Reply.Ok;
     }
@@ -206,13 +206,13 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
             m.Gateway = null;
             m.TtlTimer = this.RegisterGrainTimer(static (s, _) => s.Grain.Expire(s.Actor), (Grain: this, m.Actor),
                 TimeSpan.FromMilliseconds(_options.PlayerTtlMs), Timeout.InfiniteTimeSpan);
-            await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = m.Actor, Flag = true }));
+            await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = m.Actor, Inactive = true }));
         }
         else
         {
             _members.Remove(m);
             m.TtlTimer?.Dispose();
-            await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = m.Actor, Flag = false }));
+            await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = m.Actor, Inactive = false }));
         }
         await AfterDeparture(m.Actor);
     }
@@ -223,7 +223,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         if (m is null) return;
         _members.Remove(m);
         m.TtlTimer?.Dispose();
-        await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = actor, Flag = false }));
+        await Notify(Active, o => Push(o, HubNames.MemberLeft, p => p with { Actor = actor, Inactive = false }));
         await UpdateListing();
     }
 

@@ -132,8 +132,9 @@ public abstract class LinearLayout : LayoutGroup
         var innerAlong = _vertical ? innerH : innerW;
 
         // Across first: a label's preferred height depends on the width it gets.
-        Span<float> acrossSizes = items.Count <= 64 ? stackalloc float[items.Count] : new float[items.Count];
-        Span<float> alongSizes = items.Count <= 64 ? stackalloc float[items.Count] : new float[items.Count];
+        // A long list (80 records) still lays out every frame without garbage.
+        Span<float> acrossSizes = items.Count <= 256 ? stackalloc float[items.Count] : new float[items.Count];
+        Span<float> alongSizes = items.Count <= 256 ? stackalloc float[items.Count] : new float[items.Count];
         float total = 0, flexTotal = 0;
         for (var i = 0; i < items.Count; i++)
         {

@@ -41,7 +41,7 @@ public partial class Game
     public IComputerPlayer computer { get; set; } = new SteppedComputer();
 
     /// <summary>The rewarded-ad wrapper, made from <see cref="adClient"/> on first use.</summary>
-    public RewardAdsApi rewardAds => _rewardAds ??= new RewardAdsApi(adClient ?? SponsorAdClient.FromSettings(Settings, () => view));
+    public RewardAdsApi rewardAds => _rewardAds ??= new RewardAdsApi(adClient ?? SponsorAdClient.FromSettings(Settings, () => view), Services.Text);
 
     private RewardAdsApi? _rewardAds;
 
@@ -174,13 +174,13 @@ public partial class Game
     }
 
     /// <summary>Opens the quick guide.</summary>
-    public void guidance() => OpenDocument(Cns.Nam.onlineQuickGuideURL);
+    public void guidance() => OpenDocument(DocumentLinks.QuickGuide);
 
-    /// <summary>Opens one of the product's documents in the browser.</summary>
-    public void OpenDocument(Cns.Nam book)
+    /// <summary>Opens one of the product's documents (<see cref="DocumentLinks.QuickGuide"/>, rules, manual) in the browser.</summary>
+    public bool OpenDocument(int book)
     {
         Services.Sound.SoundEffect = Sound.SE.GotoWeb;
-        view?.Ui?.UrlOpener?.Open(Services.Text.S(book));
+        return Services.Documents.OpenOnlineDocument(book, view?.Ui?.UrlOpener);
     }
 
     /// <summary>Hides the fader and makes the table for the current match.</summary>
@@ -388,9 +388,9 @@ public partial class Game
     public void startReview()
     {
         if (view != null)
-            screens?.FlyText(view, Services.Text.S(Cns.Nam.REVIEW), 2.0f, 2.5f);
+            screens?.FlyText(this, view, Services.Text.S(Cns.Nam.REVIEW), 2.0f, 2.5f);
     }
 
     /// <summary>A player's name as it may go into a text with markup.</summary>
-    public static string NameText(string? name) => Ui.Text.Markup.Escape(name ?? "");
+    public static string NameText(string? name) => global::Quarn.Services.NameText.Escape(name);
 }

@@ -27,22 +27,10 @@ public partial class Game : IOptionHost
 
     void IOptionHost.OpenOnlineDocument(View from, int book)
     {
-        var nam = book switch
-        {
-            0 => Cns.Nam.onlineQuickGuideURL,
-            1 => Cns.Nam.onlineRuleURL,
-            2 => Cns.Nam.onlineManualURL,
-            _ => Cns.Nam.None,
-        };
-        if (nam == Cns.Nam.None || from.Ui is not { } ui)
+        if (book is < DocumentLinks.QuickGuide or > DocumentLinks.Manual || from.Ui is not { } ui)
             return;
-        // The address is filled in place, never used as a format: a configured site may hold braces.
-        string address = Cns.S(nam)
-            .Replace("{0}", "QUARN", StringComparison.Ordinal)
-            .Replace("{1}", BuildInfo.AppVersion, StringComparison.Ordinal)
-            .Replace("{2}", Cns.Language, StringComparison.Ordinal);
         Sound.SoundEffect = Sound.SE.GotoWeb;
-        ui.UrlOpener?.Open(address);
+        Services.Documents.OpenOnlineDocument(book, ui.UrlOpener);
     }
 
     void IOptionHost.Share(View from, string text)

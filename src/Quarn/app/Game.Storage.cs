@@ -37,7 +37,8 @@ public partial class Game
         {
             if (PlayShouldSave)
             {
-                logSave();
+                if (Quarn!.Closed)
+                    logSave();
                 log.LogInformation("Save Playing {0}", Now);
                 Serial.Reset();
                 prefs.SetString(PlayingPrefkey, QuarnUtility.value2js(Quarn, PlayingPrefkey));

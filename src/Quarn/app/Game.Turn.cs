@@ -158,23 +158,24 @@ public partial class Game
         var match = Quarn;
         if (match == null || match.Closed || playOnline.waitJoin)
             return;
-        string message = TurnNoticeText(match, beginning);
+        string message = TurnNoticeText(match, beginning, Services.Text);
         log.LogInformation("turnNotice {0} {1}", beginning ? "B" : "-", message);
         Services.Sound.SoundEffect = beginning ? Sound.SE.MatchStart : Sound.SE.YourTurn;
         if (view != null)
-            screens?.FlyText(view, message, 2.0f, 2.5f);
+            screens?.FlyText(this, view, message, 2.0f, 2.5f);
     }
 
     /// <summary>The notice's text: the mover's name and "'s Turn!", or "Your Turn!".</summary>
-    public static string TurnNoticeText(QuarnGame match, bool beginning)
+    public static string TurnNoticeText(QuarnGame match, bool beginning, TextTable text)
     {
         ArgumentNullException.ThrowIfNull(match);
+        ArgumentNullException.ThrowIfNull(text);
         if ((beginning && match.opponent.Type == Ptype.FaceToFace) || !match.myTurn)
         {
             var mover = match.myTurn ? match.myplayer : match.opponent;
-            return NameText(mover.Name) + Cns.S(Cns.Nam.sTurn);
+            return NameText(mover.Name) + text.S(Cns.Nam.sTurn);
         }
-        return Cns.S(Cns.Nam.YourTurn);
+        return text.S(Cns.Nam.YourTurn);
     }
 
     /// <summary>The computer searches (polled once per frame) and then plays its move.</summary>
@@ -185,7 +186,7 @@ public partial class Game
         if (match == null || match.Closed)
             yield break;
         if (view != null)
-            screens?.FlyText(view, "…", 1.0f, 1.5f);
+            screens?.FlyText(this, view, "…", 1.0f, 1.5f);
         var search = computer.Start(match);
         _search = search;
         while (!search.Poll())

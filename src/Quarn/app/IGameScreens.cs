@@ -19,5 +19,5 @@ public interface IGameScreens
     void ShowResult(Game game, View frame);
 
     /// <summary>Shows <paramref name="text"/> flying over <paramref name="parent"/> between the two times (seconds from now).</summary>
-    void FlyText(View parent, string text, float start, float end);
+    void FlyText(Game game, View parent, string text, float start, float end);
 }

@@ -27,10 +27,12 @@ public sealed class RewardAdsApi
     }
 
     private readonly IAdClient _client;
+    private readonly TextTable _text;
 
-    public RewardAdsApi(IAdClient client)
+    public RewardAdsApi(IAdClient client, TextTable text)
     {
         _client = client ?? throw new ArgumentNullException(nameof(client));
+        _text = text ?? throw new ArgumentNullException(nameof(text));
     }
 
     public string appId { get; private set; } = "";
@@ -55,8 +57,8 @@ public sealed class RewardAdsApi
     {
         if (inited)
             return;
-        appId = Cns.AdAppID;
-        adUnitId = Cns.AdUnitID;
+        appId = _text.AdAppID;
+        adUnitId = _text.AdUnitID;
         _client.Initialize(appId);
         var ad = _client.RewardedVideo;
         rewardedVideo = ad;

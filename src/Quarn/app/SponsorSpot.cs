@@ -57,7 +57,9 @@ public sealed class SponsorSpot : View
         return spot;
     }
 
-    private bool Japanese => Cns.Locale == 1;
+    private TextTable Text => GameServices.Of(this).Text;
+
+    private bool Japanese => Text.Locale == 1;
 
     private void Build()
     {
@@ -85,7 +87,7 @@ public sealed class SponsorSpot : View
         _picture.AnchoredPosition = new(40, 96);
         _picture.SizeDelta = new(220, 220);
 
-        var text = new Label("Tip", SponsorTips.Text(TipIndex, Cns.Locale), 25)
+        var text = new Label("Tip", SponsorTips.Text(TipIndex, Text.Locale), 25)
         {
             Wrap = true, Color = Palette.Ink, VerticalAlign = VerticalAlign.Middle, LineSpacing = 1.15f,
         };
@@ -129,7 +131,7 @@ public sealed class SponsorSpot : View
         _shownSeconds = seconds;
         int tickets = Game.TicketsOf(RewardCoins);
         string reward = tickets > 0
-            ? $"{tickets} {QuarnUtility.ToUnitString(tickets)}"
+            ? $"{tickets} {Text.ToUnitString(tickets)}"
             : Japanese ? $"{RewardCoins} コイン" : $"{RewardCoins} coins";
         if (seconds > 0)
         {

@@ -26,11 +26,11 @@ internal sealed class StandInTitle : View
         var heading = new Label("Heading", "QUARN", 96) { Bold = true, Align = TextAlign.Center, Color = new SKColor(0xF7, 0xF0, 0xDE), Wrap = false };
         heading.SetParent(t);
         heading.Place(0.5f, 0.3f, 800, 140);
-        var com = new Button("Computer", Cns.S(Cns.Nam.vsComputer));
+        var com = new Button("Computer", game.Services.Text.S(Cns.Nam.vsComputer));
         com.SetParent(t);
         com.Place(0.5f, 0.55f, 360, 72);
         com.Click += () => Start(t, game, Ptype.Computer);
-        var f2f = new Button("FaceToFace", Cns.S(Cns.Nam.FacetoFace), ButtonLook.Ivory);
+        var f2f = new Button("FaceToFace", game.Services.Text.S(Cns.Nam.FacetoFace), ButtonLook.Ivory);
         f2f.SetParent(t);
         f2f.Place(0.5f, 0.67f, 360, 72);
         f2f.Click += () => Start(t, game, Ptype.FaceToFace);
@@ -44,7 +44,7 @@ internal sealed class StandInTitle : View
         if (opponent == Ptype.Computer)
             game.preferences.opponent = new QuarnPlayer(game.preferences.computer);
         else
-            game.preferences.opponent = new QuarnPlayer(Ptype.FaceToFace, game.preferences.opponent.Name ?? Cns.S(Cns.Nam.Player2));
+            game.preferences.opponent = new QuarnPlayer(Ptype.FaceToFace, game.preferences.opponent.Name ?? game.Services.Text.S(Cns.Nam.Player2));
         t.Destroy();
         game.initGame(false);
     }

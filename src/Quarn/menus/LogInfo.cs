@@ -34,7 +34,7 @@ public sealed class LogInfo : View
     public Image opTypeImage { get; private set; } = null!;
     public Image ResultImage { get; private set; } = null!;
     public Image backImage { get; private set; } = null!;
-    public Toggle lockToggle { get; private set; } = null!;
+    public LockBox lockToggle { get; private set; } = null!;
     public Button copyButton { get; private set; } = null!;
     public Button saveButton { get; private set; } = null!;
     public Button pictureButton { get; private set; } = null!;
@@ -176,13 +176,14 @@ public sealed class LogInfo : View
         row.ResultImage = Picture(face, "ResultImage", 812, 8, 180, 40);
 
         float bw = 58;
-        row.copyButton = SmallButton(row, "copyButton", 812, 52, bw, () => row.logSelect.onCopyRecord(row.inventory.guid));
-        row.saveButton = SmallButton(row, "saveButton", 812 + bw + 3, 52, bw, () => row.logSelect.onSaveRecord(row.inventory.guid));
-        row.pictureButton = SmallButton(row, "pictureButton", 812 + 2 * (bw + 3), 52, bw, () => row.logSelect.onSavePicture(row.inventory.guid));
+        // Buttons and the lock say what they show, so they live in the cached face too.
+        row.copyButton = SmallButton(face, "copyButton", 812, 52, bw, () => row.logSelect.onCopyRecord(row.inventory.guid));
+        row.saveButton = SmallButton(face, "saveButton", 812 + bw + 3, 52, bw, () => row.logSelect.onSaveRecord(row.inventory.guid));
+        row.pictureButton = SmallButton(face, "pictureButton", 812 + 2 * (bw + 3), 52, bw, () => row.logSelect.onSavePicture(row.inventory.guid));
 
-        row.lockToggle = new Toggle("lockToggle", "", false, ToggleStyle.Check);
-        row.lockToggle.Place(0, 0, 40, 44, RowWidth - 44, 24);
-        row.lockToggle.SetParent(row);
+        row.lockToggle = new LockBox("lockToggle");
+        row.lockToggle.Place(0, 0, 44, 44, RowWidth - 48, 24);
+        row.lockToggle.SetParent(face);
         row.lockToggle.ValueChanged += _ => row.onCheckLock();
         return row;
     }

@@ -56,7 +56,8 @@ public sealed class LogSelect : View
     {
         UiLog.Write("LogSelect");
         SetAsLastSibling();
-        ScreenMask.make(this);
+        // The card is opaque: the veil need not be blended under it.
+        ScreenMask.make(this).Hole = Card;
         _openedFrame = Ui?.FrameCount ?? 0;
         Title.Text = PanelTexts.S(PanelTexts.Key.Records);
         pasteButton.Text = PanelTexts.S(PanelTexts.Key.PasteRecord);

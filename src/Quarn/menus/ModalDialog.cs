@@ -94,14 +94,20 @@ public sealed class ModalDialog : View
         return (title, query[(at + 1)..]);
     }
 
-    /// <summary>The look for a dialog: 3 scrolling, 2 information (or no match), 0 match with reflection, 1 plain match.</summary>
-    public static int ChoosePanel(DialogSituation s, bool info, bool scroll)
+    /// <summary>The panel index of the look for a dialog (see <see cref="ChooseLook"/>).</summary>
+    public static int ChoosePanel(DialogSituation s, bool info, bool scroll) => (int)ChooseLook(s, info, scroll);
+
+    /// <summary>The look for a dialog: scrolling wins, then information (or no match), then the match looks.</summary>
+    public static DialogLook ChooseLook(DialogSituation s, bool info, bool scroll)
     {
-        if (scroll) return 3;
-        if (info || !s.HasMatch) return 2;
-        if (!s.WaitJoin && (!s.Quarn!.Online || s.StundbyOrLater)) return 0;
-        return 1;
+        if (scroll) return DialogLook.Scrolling;
+        if (info || !s.HasMatch) return DialogLook.Information;
+        if (!s.WaitJoin && (!s.Quarn!.Online || s.SetUpOrLater)) return DialogLook.MatchWithReflection;
+        return DialogLook.MatchPlain;
     }
+
+    /// <summary>The look of the panel shown.</summary>
+    public DialogLook Look => (DialogLook)panel;
 
     private void init(string query, Action? ok, Action? cancel, bool cancelable, bool info, bool scroll, string? okLabel, string? cancelLabel)
     {
@@ -116,7 +122,7 @@ public sealed class ModalDialog : View
 
         foreach (var p in panels) p.Active = false;
         panel = ChoosePanel(s, info, scroll);
-        if (panel == 0 && refrectionsHolder != null && Ui!.Resources.HasTemplate(reflections))
+        if (Look == DialogLook.MatchWithReflection && refrectionsHolder != null && Ui!.Resources.HasTemplate(reflections))
         {
             var r = Ui.Resources.Instantiate(reflections, refrectionsHolder);
             r.SetAsLastSibling();
@@ -134,7 +140,7 @@ public sealed class ModalDialog : View
         MessageTexts[panel].Text = Message;
         ShowTitle(panels[panel], Title.Length > 0);
 
-        if (panel == 3 && scrollLayout != null)
+        if (Look == DialogLook.Scrolling && scrollLayout != null)
         {
             scrollLayout.FitContentHeight = false;
             StartRoutine(FitSize(scrollLayout));
@@ -150,7 +156,7 @@ public sealed class ModalDialog : View
 
         // Dialogs never carry secrets, so the whole text may go to the diagnostic log.
         services.UiLog.Write("ModalDialog " + query);
-        services.Sound.SoundEffect = panel == 3 ? Sound.SE.OK : Sound.SE.Attention;
+        services.Sound.SoundEffect = Look == DialogLook.Scrolling ? Sound.SE.OK : Sound.SE.Attention;
         _openedFrame = Ui!.FrameCount;
         services.Dialogs.Open.Add(this);
         Active = true;
@@ -161,7 +167,7 @@ public sealed class ModalDialog : View
     {
         TitleTexts[panel].Active = shown;
         if (p.Find("Rule") is { } rule) rule.Active = shown;
-        if (p.Find(panel == 3 ? "Scroll" : "Message") is { } area)
+        if (p.Find(Look == DialogLook.Scrolling ? "Scroll" : "Message") is { } area)
             area.OffsetMin = new System.Numerics.Vector2(area.OffsetMin.X, shown ? ModalDialogTemplate.MessageTop : ModalDialogTemplate.MessageTopUntitled);
     }
 

@@ -91,7 +91,8 @@ public sealed class OptionPanel : View
     {
         UiLog.Write("OptionPanel " + Prefs.languageSettings.ToString(CultureInfo.InvariantCulture));
         SetAsLastSibling();
-        ScreenMask.make(this);
+        // The card is opaque: the veil need not be blended under it.
+        ScreenMask.make(this).Hole = Card;
         _openedFrame = Ui?.FrameCount ?? 0;
 
         Title.Text = Cns.S(Cns.Nam.Option);

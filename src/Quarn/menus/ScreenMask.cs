@@ -87,6 +87,50 @@ public sealed class ScreenMask : Image
         if (Vector2.DistanceSquared(Size, size) > 1e-4f) Size = size;
     }
 
+    /// <summary>
+    /// An opaque view in front of the veil (a full-screen panel's card): the veil is not blended under
+    /// it, less <see cref="HoleInset"/> on every side for its rounded corners and rim. On a CPU surface a
+    /// translucent fill of the whole screen is the costliest thing in a frame.
+    /// </summary>
+    public View? Hole { get; set; }
+
+    public float HoleInset { get; set; } = 32;
+
+    protected override bool AddDrawState(ref HashCode hash)
+    {
+        hash.Add(HoleRect());
+        return base.AddDrawState(ref hash);
+    }
+
+    private SKRect HoleRect()
+    {
+        if (Hole is not { ActiveInHierarchy: true, IsDestroying: false } hole)
+            return SKRect.Empty;
+        var r = hole.WorldBounds;
+        // Window pixels per unit of the hole's own rectangle.
+        float perUnit = hole.Size.X > 0 ? r.Width / hole.Size.X : 1f;
+        float inset = HoleInset * perUnit;
+        r.Inflate(-inset, -inset);
+        return r.Width > 0 && r.Height > 0 ? r : SKRect.Empty;
+    }
+
+    protected override void Draw(SKCanvas canvas, DrawContext context)
+    {
+        var hole = HoleRect();
+        if (hole.IsEmpty)
+        {
+            base.Draw(canvas, context);
+            return;
+        }
+        int saved = canvas.Save();
+        var matrix = canvas.TotalMatrix;
+        canvas.ResetMatrix();
+        canvas.ClipRect(hole, SKClipOperation.Difference, false);
+        canvas.SetMatrix(matrix);
+        base.Draw(canvas, context);
+        canvas.RestoreToCount(saved);
+    }
+
     protected override bool OnPointerDown(PointerEvent e) => true;
 
     protected override bool OnClick(PointerEvent e) => true;

@@ -5,7 +5,7 @@ public sealed partial class QuarnGame
     // One generator per thread: the game runs on the main thread, and tests on other
     // threads can seed their own without disturbing each other.
     [ThreadStatic]
-    private static Random? random;
+    private static Random? s_random;
 
     /// <summary>
     /// The generator behind <see cref="randInt"/> on this thread. Seeded from the clock
@@ -13,12 +13,12 @@ public sealed partial class QuarnGame
     /// </summary>
     public static Random RandomSource
     {
-        get => random ??= new Random(unchecked((int)DateTime.UtcNow.Ticks));
-        set => random = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_random ??= new Random(unchecked((int)DateTime.UtcNow.Ticks));
+        set => s_random = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Restarts this thread's generator from <paramref name="seed"/>.</summary>
-    public static void SeedRandom(int seed) => random = new Random(seed);
+    public static void SeedRandom(int seed) => s_random = new Random(seed);
 
     /// <summary>A random integer from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
     public static int randInt(int max, int min)

@@ -281,12 +281,12 @@ public static partial class QuarnUtility
     // ---- reading ----
 
     [ThreadStatic]
-    private static RecordDoc? lookup;
+    private static RecordDoc? s_lookup;
 
     /// <summary>The parse of <paramref name="json"/>, kept while the same text is asked about again.</summary>
     private static RecordDoc Lookup(string json)
     {
-        var d = lookup ??= new RecordDoc();
+        var d = s_lookup ??= new RecordDoc();
         if (!ReferenceEquals(d.Text, json))
             d.Parse(json);
         return d;

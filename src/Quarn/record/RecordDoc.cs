@@ -55,19 +55,19 @@ internal sealed class RecordDoc
     public bool Complete;
 
     [ThreadStatic]
-    private static RecordDoc? spare;
+    private static RecordDoc? s_spare;
 
     public static RecordDoc Rent()
     {
-        var d = spare ?? new RecordDoc();
-        spare = null;
+        var d = s_spare ?? new RecordDoc();
+        s_spare = null;
         return d;
     }
 
     public static void Return(RecordDoc d)
     {
         d.Shrink();
-        spare = d;
+        s_spare = d;
     }
 
     /// <summary>Gives large tables back to the pool and forgets the text; the doc stays usable.</summary>

@@ -31,20 +31,20 @@ internal struct RecordNode
         // A record that failed to build never reached EndRoot; its parse is free again now.
         EndRoot();
         var d = RecordDoc.Rent();
-        pending = d;
+        s_pending = d;
         d.Parse(json);
         return new RecordNode(d, 0);
     }
 
     [ThreadStatic]
-    private static RecordDoc? pending;
+    private static RecordDoc? s_pending;
 
     /// <summary>Hands the last root's parse back for reuse once its record is built.</summary>
     public static void EndRoot()
     {
-        if (pending is { } d)
+        if (s_pending is { } d)
         {
-            pending = null;
+            s_pending = null;
             RecordDoc.Return(d);
         }
     }

@@ -11,7 +11,7 @@ namespace Quarn.Record;
 internal sealed class RecordWriter
 {
     [ThreadStatic]
-    private static RecordWriter? cached;
+    private static RecordWriter? s_cached;
 
     private char[] buf = new char[4096];
     private int len;
@@ -22,8 +22,8 @@ internal sealed class RecordWriter
 
     public static string Write(IRecordText record)
     {
-        var w = cached ?? new RecordWriter();
-        cached = null;
+        var w = s_cached ?? new RecordWriter();
+        s_cached = null;
         try
         {
             w.len = 0;
@@ -35,7 +35,7 @@ internal sealed class RecordWriter
         finally
         {
             if (w.buf.Length <= 1 << 20)
-                cached = w;
+                s_cached = w;
         }
     }
 

@@ -9,18 +9,18 @@ public static class Serial
     // Per thread: the app writes only on its main thread, and a writer elsewhere
     // (a test, a benchmark) must not leave gaps in the main thread's numbering.
     [ThreadStatic]
-    private static int number;
+    private static int s_number;
 
     /// <summary>The next bracket number; reading it uses it up.</summary>
-    public static int Number => number++;
+    public static int Number => s_number++;
 
-    public static void Reset() => number = 0;
+    public static void Reset() => s_number = 0;
 
     /// <summary>Takes <paramref name="count"/> numbers at once and gives the first.</summary>
     internal static int Take(int count)
     {
-        int first = number;
-        number += count;
+        int first = s_number;
+        s_number += count;
         return first;
     }
 

@@ -5,10 +5,10 @@ namespace Quarn.Services;
 /// <summary>Facts the build stamps into the program.</summary>
 public static class BuildInfo
 {
-    private static readonly Lazy<string> versionCode = new(ReadVersionCode);
+    private static readonly Lazy<string> s_versionCode = new(ReadVersionCode);
 
     /// <summary>The product's integer version code as decimal text ("20"): the build version of the stored data.</summary>
-    public static string VersionCode => versionCode.Value;
+    public static string VersionCode => s_versionCode.Value;
 
     private static readonly Lazy<string> appVersion = new(() => Metadata("AppVersion") ?? "0");
 

@@ -56,6 +56,11 @@ public sealed class GameServices
     public SplashService Splashes { get; } = new();
     public ShareService Share { get; }
     public UiLogService UiLog { get; }
+
+    /// <summary>The guide, rules and manual: on the configured site, else the copies in the platform's document folder.</summary>
+    public DocumentLinks Documents => _documents ??= new DocumentLinks(Text, Platform?.DocumentFolder ?? DocumentLinks.DefaultFolder, "QUARN", BuildInfo.AppVersion);
+
+    private DocumentLinks? _documents;
     public ILoggerFactory Logs { get; }
     public TimeProvider Clock { get; }
     public Random Random { get; }

@@ -56,4 +56,36 @@ public sealed class GamePlatformTests : IDisposable
         restarted.gameLoad(true, true, true);
         Assert.Equal(42, restarted.preferences.coin);
     }
+
+    private sealed class Recording : IUrlOpener
+    {
+        public readonly List<string> Opened = new();
+        public bool Open(string url) { Opened.Add(url); return true; }
+    }
+
+    [Fact]
+    public void Without_a_site_the_option_panel_opens_the_shipped_rules_of_the_games_language()
+    {
+        var docs = System.IO.Path.Combine(_dir.Path, "documents");
+        var platform = new Platform
+        {
+            Clipboard = new MemoryClipboard(),
+            UrlOpener = new NoBrowser(),
+            Tilt = new NoTilt(),
+            Audio = new SilentAudioDevice(),
+            Settings = new ConfigurationBuilder().Build(),
+            DataDirectory = _dir.Path,
+            DeviceLanguage = "ja-JP",
+            DocumentFolder = docs,
+        };
+        var g = new Game(platform, new MemoryKeyValueStore());
+        g.Services.Text.Locale = -1;
+        var urls = new Recording();
+        var ui = new Quarn.Ui.UiRoot(new MemoryClipboard()) { UrlOpener = urls };
+        var host = (Quarn.Menus.IOptionHost)g;
+        host.OpenOnlineDocument(ui.Canvas, DocumentLinks.Rules);
+        host.OpenOnlineDocument(ui.Canvas, 7);
+        var opened = Assert.Single(urls.Opened);
+        Assert.Equal(System.IO.Path.Combine(docs, "ja", "rules.html"), new Uri(opened).LocalPath);
+    }
 }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Quarn.App;
+using Quarn.Services;
 using Quarn.Tests.Storage;
 using Quarn.Ui;
 using Quarn.Ui.Hosting;
@@ -91,7 +92,7 @@ public class SponsorPanelTests : IDisposable
     private RewardAdsApi Api(out SponsorAdClient client, float minimum = 3f, int coins = 10)
     {
         client = new SponsorAdClient(() => _frame, coins, minimum);
-        return new RewardAdsApi(client);
+        return new RewardAdsApi(client, new TextTable());
     }
 
     private void Pay(object? sender, AdReward r) => _paid.Add(r);

@@ -146,8 +146,7 @@ public class TurnFlowTests
     public void Turn_notices_name_the_mover_with_its_name_shown_as_typed(Ptype opponent, bool myTurn, bool beginning, string plain)
     {
         var m = new QuarnGame(0, myTurn, new QuarnPlayer(Ptype.Player1, "me<b>"), new QuarnPlayer(opponent, "Robo<"));
-        Cns.Locale = 0;
-        string text = Game.TurnNoticeText(m, beginning);
+        string text = Game.TurnNoticeText(m, beginning, new TextTable("English"));
         Assert.Equal(plain, Plain(text));
     }
 
@@ -160,10 +159,9 @@ public class TurnFlowTests
     public void The_reset_question_names_who_would_lose(Ptype opponent, bool myTurn, Cns.Nam key, string loser)
     {
         var g = _rig.Running();
-        Cns.Locale = 0;
         g.Quarn = Fixtures.Match(moves: 2, opponent: opponent);
         g.Quarn.myTurn = myTurn;
-        string expected = string.Format(System.Globalization.CultureInfo.CurrentCulture, Cns.S(key), "QUIT", loser);
+        string expected = string.Format(System.Globalization.CultureInfo.CurrentCulture, g.Services.Text.S(key), "QUIT", loser);
         Assert.Equal(expected, Plain(g.ResetQuestion("QUIT")));
         Assert.Contains("RESET", g.ResetQuestion(null), StringComparison.Ordinal);
     }

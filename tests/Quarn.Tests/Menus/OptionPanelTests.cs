@@ -222,5 +222,5 @@ internal sealed class RecordingScreens(List<(bool Skip, bool Rebuild)> titles) :
 
     public void ShowResult(Game game, View frame) => _real.ShowResult(game, frame);
 
-    public void FlyText(View parent, string text, float start, float end) => _real.FlyText(parent, text, start, end);
+    public void FlyText(Game game, View parent, string text, float start, float end) => _real.FlyText(game, parent, text, start, end);
 }

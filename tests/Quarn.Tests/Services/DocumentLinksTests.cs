@@ -1,21 +1,20 @@
 using Microsoft.Extensions.Configuration;
 using Quarn.Services;
-using Quarn.Tests.Storage;
 using Quarn.Ui.Hosting;
 
 namespace Quarn.Tests.Services;
 
-/// <summary>Document addresses read the process-wide text table and its site, so these run with the other table tests.</summary>
-[Collection("App statics")]
-public sealed class DocumentLinksTests : IDisposable
+public sealed class DocumentLinksTests
 {
     private static readonly string Folder = Path.Combine(Path.GetTempPath(), "quarn-docs-test");
-    private readonly DocumentLinks _links = new(Folder, "QUARN", "0.20.0");
 
-    public void Dispose() => Cns.Configure(Fixtures.NoSettings());
-
-    private static void Site(string site) => Cns.Configure(new ConfigurationBuilder()
-        .AddInMemoryCollection(new Dictionary<string, string?> { ["Web:Site"] = site }).Build());
+    private static DocumentLinks Links(string? site = null, int locale = 0)
+    {
+        var text = new TextTable("English") { Locale = locale };
+        if (site != null)
+            text.Configure(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["Web:Site"] = site }).Build());
+        return new DocumentLinks(text, Folder, "QUARN", "0.20.0");
+    }
 
     [Theory]
     [InlineData(DocumentLinks.QuickGuide, 0, "en/guide.html")]
@@ -23,8 +22,7 @@ public sealed class DocumentLinksTests : IDisposable
     [InlineData(DocumentLinks.Manual, 2, "en/manual.html")]   // Chinese reads the English copies
     public void Without_a_site_the_shipped_copy_opens_through_a_file_address(int book, int locale, string file)
     {
-        var address = _links.Address(book, locale, "English")!;
-        var uri = new Uri(address);
+        var uri = new Uri(Links(locale: locale).Address(book)!);
         Assert.True(uri.IsFile);
         Assert.Equal(Path.Combine(Folder, file.Replace('/', Path.DirectorySeparatorChar)), uri.LocalPath);
     }
@@ -35,18 +33,29 @@ public sealed class DocumentLinksTests : IDisposable
     [InlineData("https://ex.test/{0}/}{", DocumentLinks.Rules, 0, "https://ex.test/{0}/}{/QUARN/en/Rules/")] // braces in the site are not a format
     public void With_a_site_the_address_lies_under_it(string site, int book, int locale, string expected)
     {
-        Site(site);
-        Assert.Equal(expected, _links.Address(book, locale, "Japanese"));
+        Assert.Equal(expected, Links(site, locale).Address(book));
     }
 
     [Fact]
     public void Other_book_numbers_open_nothing()
     {
+        var links = Links();
         var opener = new Recording();
-        Assert.Null(_links.Address(3, 0, "English"));
-        Assert.False(_links.OpenOnlineDocument(-1, opener, 0, "English"));
-        Assert.True(_links.OpenOnlineDocument(DocumentLinks.Rules, opener, 0, "English"));
-        Assert.Equal([_links.Address(DocumentLinks.Rules, 0, "English")!], opener.Opened);
+        Assert.Null(links.Address(3));
+        Assert.False(links.OpenOnlineDocument(-1, opener));
+        Assert.True(links.OpenOnlineDocument(DocumentLinks.Rules, opener));
+        Assert.Equal([links.Address(DocumentLinks.Rules)!], opener.Opened);
+        Assert.Equal(-1, DocumentLinks.BookOf(Cns.Nam.AppStoreURL));
+        Assert.Equal(DocumentLinks.Manual, DocumentLinks.BookOf(Cns.Nam.onlineManualURL));
+    }
+
+    [Fact]
+    public void Two_games_open_their_own_documents()
+    {
+        var english = Links("https://a.test", 0);
+        var japanese = Links(null, 1);
+        Assert.Equal("https://a.test/QUARN/en/Tips/", english.Address(DocumentLinks.QuickGuide));
+        Assert.EndsWith("/ja/guide.html", japanese.Address(DocumentLinks.QuickGuide));
     }
 
     private sealed class Recording : IUrlOpener

@@ -62,7 +62,7 @@ internal static class MusicRecipe
         var dry = new Signal(span, true);
         var wet = new Signal(span, true);
         var arp = new Signal(span, true);
-        var scores = new Dictionary<Signal, Score> { [dry] = new(dry), [wet] = new(wet), [arp] = new(arp) };
+        var scores = new Dictionary<Signal, MusicScore> { [dry] = new(dry), [wet] = new(wet), [arp] = new(arp) };
         void Add(Signal bus, IVoice v, double at) => scores[bus].Add(v, at);
 
         foreach (var c in AllChords())

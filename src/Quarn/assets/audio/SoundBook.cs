@@ -13,11 +13,11 @@ public static class SoundBook
 {
     public const int EffectCount = 16;
 
-    private static readonly Lazy<AudioClip>[] _effects = Enumerable.Range(0, EffectCount)
+    private static readonly Lazy<AudioClip>[] s_effects = Enumerable.Range(0, EffectCount)
         .Select(i => new Lazy<AudioClip>(() => ToClip(EffectRecipes.Names[i], EffectRecipes.Render(i))))
         .ToArray();
 
-    private static readonly Lazy<AudioClip>[] _music = [new(() => ToClip("BGM0", MusicRecipe.Render()))];
+    private static readonly Lazy<AudioClip>[] s_music = [new(() => ToClip("BGM0", MusicRecipe.Render()))];
 
     /// <summary>The names of the effects, in effect-number order.</summary>
     public static IReadOnlyList<string> EffectNames { get; } = Array.AsReadOnly(EffectRecipes.Names);
@@ -27,20 +27,20 @@ public static class SoundBook
     public static AudioClip Effect(int se)
     {
         if ((uint)se >= EffectCount) throw new ArgumentOutOfRangeException(nameof(se), se, "No effect has this number.");
-        return _effects[se].Value;
+        return s_effects[se].Value;
     }
 
     /// <summary>All sixteen effects in effect-number order; each is rendered when first read.</summary>
-    public static IReadOnlyList<AudioClip> Effects { get; } = new ClipList(_effects);
+    public static IReadOnlyList<AudioClip> Effects { get; } = new ClipList(s_effects);
 
     /// <summary>The music, indexed by music number: BGM0 only, rendered when first read.</summary>
-    public static IReadOnlyList<AudioClip> Music { get; } = new ClipList(_music);
+    public static IReadOnlyList<AudioClip> Music { get; } = new ClipList(s_music);
 
     /// <summary>Renders every clip not yet made, on the thread pool.</summary>
     public static Task PrepareAsync() => Task.Run(() =>
     {
         // The music takes longest; start it first.
-        Parallel.ForEach(_music.Concat(_effects), l => _ = l.Value);
+        Parallel.ForEach(s_music.Concat(s_effects), l => _ = l.Value);
     });
 
     private static AudioClip ToClip(string name, Signal s) =>

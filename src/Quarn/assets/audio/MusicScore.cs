@@ -24,7 +24,7 @@ internal static class VoiceExtensions
         try
         {
             v.RenderMono(buf.AsSpan(0, n));
-            Score.MixPanned(s, buf.AsSpan(0, n), Signal.ToSamples(at), v.Pan, 0, s.Length);
+            MusicScore.MixPanned(s, buf.AsSpan(0, n), Signal.ToSamples(at), v.Pan, 0, s.Length);
         }
         finally
         {
@@ -38,7 +38,7 @@ internal static class VoiceExtensions
 /// batches into pooled buffers and summed in a fixed order, so the result never depends on
 /// the scheduling and memory stays bounded.
 /// </summary>
-internal sealed class Score(Signal target)
+internal sealed class MusicScore(Signal target)
 {
     private const int Batch = 48;
     private const int MixChunk = 1 << 15;

@@ -1,7 +1,7 @@
 namespace Quarn.Desktop.Startup;
 
 /// <summary>Where the program keeps its data: the command line, then the setting, then the platform's usual place.</summary>
-internal static class DataFolder
+internal static class DataFolderPath
 {
     /// <param name="option">--data-dir, if given.</param>
     /// <param name="setting">The DataDirectory setting, if set.</param>

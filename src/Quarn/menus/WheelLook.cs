@@ -1,0 +1,52 @@
+using Quarn.Ui;
+using Quarn.Ui.Drawing;
+using Quarn.Ui.Resources;
+using Quarn.Ui.Widgets;
+using SkiaSharp;
+
+namespace Quarn.Menus;
+
+/// <summary>How a selector dial is painted: a face picture when given, else an enamel disc in a gold ring.</summary>
+public class WheelLook : WidgetLook<Wheel>
+{
+    public Sprite? Face { get; init; }
+    public SKColor Ring { get; init; } = Palette.Gold;
+    public SKColor RingDark { get; init; } = Palette.GoldDark;
+    public SKColor Enamel { get; init; } = Palette.Teal;
+    public SKColor EnamelDark { get; init; } = Palette.Night;
+
+    public static WheelLook Gold { get; } = new();
+
+    /// <summary>The inner dial: a deeper blue, so the two dials read apart.</summary>
+    public static WheelLook Navy { get; } = new() { Enamel = Palette.Navy, EnamelDark = Palette.Night };
+
+    // The face turns with the wheel as one bitmap; only the look decides what it shows.
+    public override bool AddDrawState(Wheel wheel, ref HashCode hash)
+    {
+        hash.Add(this);
+        return true;
+    }
+
+    /// <summary>A look with the given face picture.</summary>
+    public static WheelLook WithFace(Sprite? face) => face == null ? Gold : new WheelLook { Face = face };
+
+    public override void Draw(SKCanvas canvas, Wheel wheel, DrawContext context)
+    {
+        var r = context.Rect;
+        if (Face != null)
+        {
+            Face.Draw(canvas, r, context.Alpha >= 1 ? null : Paints.Blit(context.Alpha));
+            return;
+        }
+        var radius = MathF.Min(r.Width, r.Height) / 2;
+        if (radius <= 0) return;
+        var c = new SKPoint(r.MidX, r.MidY);
+        using (var ring = SKShader.CreateLinearGradient(new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Bottom),
+            [Palette.GoldLight, Ring, RingDark, Ring, Palette.GoldLight], SKShaderTileMode.Clamp))
+            canvas.DrawCircle(c, radius, Paints.Fill(ring, context.Alpha));
+        using (var enamel = SKShader.CreateRadialGradient(new SKPoint(c.X - radius * 0.2f, c.Y - radius * 0.3f), radius * 1.2f,
+            [Enamel, EnamelDark], SKShaderTileMode.Clamp))
+            canvas.DrawCircle(c, radius * 0.9f, Paints.Fill(enamel, context.Alpha));
+        canvas.DrawCircle(c, radius * 0.9f, Paints.Stroke(Palette.GoldLight, MathF.Max(1, radius * 0.015f), context.Alpha));
+    }
+}
