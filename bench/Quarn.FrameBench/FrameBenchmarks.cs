@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Quarn.Assets;
 using Quarn.Gallery;
+using Quarn.Menus;
 using Quarn.Services;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
@@ -46,6 +47,8 @@ public static class FrameBenchmarks
             new("5x5 board scene", Board()),
             new("records browser, 80 rows, scrolling", RecordsScene.Build()),
             new("records browser, 80 rows, still", RecordsScene.Build(scroll: false)),
+            new("title carousel gliding", TitleGlide()),
+            new("main menu, wheel turning", MenuSpin()),
             new("5x5 match table, drag under way, board zoomed", new TableDragScene()),
         };
 
@@ -79,7 +82,7 @@ public static class FrameBenchmarks
         for (var i = 0; i < frames; i++)
             foreach (var s in scenes) One(s, true);
 
-        if (scenes[^1].Driver is TableDragScene drag && !drag.Dragging)
+        if (scenes.First(s => s.Driver is TableDragScene).Driver is TableDragScene drag && !drag.Dragging)
             Console.WriteLine("warning: the table scene was not dragging with the board zoomed while measured");
         var shots = Array.IndexOf(args, "--shots");
         if (shots >= 0 && shots + 1 < args.Length) SaveShots(scenes, surface, args[shots + 1], width, height);
@@ -100,7 +103,7 @@ public static class FrameBenchmarks
                 $"| {s.Name} | {m:0.0} | {p:0.0} | {m / em:0.0}x | {p / ep:0.0}x | {s.Allocated / (double)frames:0}, {s.MaxAllocated} |"));
         }
         var board = scenes.First(s => s.Name == "5x5 board scene");
-        var table = scenes[^1];
+        var table = scenes.First(s => s.Driver is TableDragScene);
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Table while dragging against the board scene: p99 {Percentile(table.Micros, 0.99) / Percentile(board.Micros, 0.99):0.00}x, median {Percentile(table.Micros, 0.5) / Percentile(board.Micros, 0.5):0.00}x"));
@@ -254,6 +257,45 @@ public static class FrameBenchmarks
         AssetRegistry.RegisterPictures(ui.Resources);
         BoardScene.Build(ui.Canvas);
         return ui;
+    }
+
+    // The carousel glides from stage to stage without rest, turning back at either end.
+    private static IFrameDriver TitleGlide()
+    {
+        var ui = (UiRoot)MenuScene.CreateDriver(MakePlatform(), MenuScene.Show.Menu);
+        var title = TitleScreen.titleScreen(ui.Canvas)!;
+        var dir = 1;
+        return new Driven(ui, () =>
+        {
+            if (title.mode != TitleScreen.Mode.None) return;
+            if (title.currentStageIndex + dir < 0 || title.currentStageIndex + dir >= title.StageCount) dir = -dir;
+            title.onPushStageSelectButton(dir);
+        });
+    }
+
+    // The main dial glides from option to option without rest, the inner dial riding on it.
+    private static IFrameDriver MenuSpin()
+    {
+        var ui = (UiRoot)MenuScene.CreateDriver(MakePlatform(), MenuScene.Show.Menu);
+        var wheel = ui.Canvas.GetComponentInChildren<MainMenu>()!.mainWheel;
+        var dir = 1;
+        return new Driven(ui, () =>
+        {
+            if (!wheel.Suspended) return;
+            if (wheel.Index + dir < 0 || wheel.Index + dir >= wheel.optionCount) dir = -dir;
+            wheel.StepOption(dir);
+        });
+    }
+
+    private sealed class Driven(UiRoot ui, Action step) : IFrameDriver
+    {
+        public bool QuitRequested => ui.QuitRequested;
+
+        public void Frame(InputFrame input, float dt, SKCanvas canvas, int width, int height)
+        {
+            step();
+            ui.Frame(input, dt, canvas, width, height);
+        }
     }
 
     private static Platform MakePlatform() => new()
