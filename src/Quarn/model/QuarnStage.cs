@@ -11,7 +11,11 @@ public sealed class QuarnStage : IEquatable<QuarnStage>, IRecordText
     public QuarnHands? myHands;
     public QuarnHands? opHands;
 
+    /// <summary>The values of a hand's numbered stacks in stack order; the joker's stack follows them.</summary>
+    public static readonly IReadOnlyList<int> StackValues = [0, 1, 11, -7, -23];
+
     /// <summary>The thirteen preset stages. The order is stored and exchanged; never reorder it.</summary>
+    // Declared after StackValues: the presets are built from it.
     public static readonly QuarnStage[] Presets = BuildPresets();
 
     public QuarnStage()
@@ -137,15 +141,8 @@ public sealed class QuarnStage : IEquatable<QuarnStage>, IRecordText
 
     private static QuarnHands Hand(bool player1, int[] counts)
     {
-        var pieces = new[]
-        {
-            new QuarnPiece(player1, 0, false),
-            new QuarnPiece(player1, 1, false),
-            new QuarnPiece(player1, 11, false),
-            new QuarnPiece(player1, -7, false),
-            new QuarnPiece(player1, -23, false),
-            new QuarnPiece(player1, 0, true),
-        };
+        var pieces = StackValues.Select(v => new QuarnPiece(player1, v, false))
+            .Append(new QuarnPiece(player1, 0, true)).ToArray();
         var stacks = new QuarnHand[pieces.Length];
         for (int i = 0; i < pieces.Length; i++)
             stacks[i] = new QuarnHand(pieces[i], counts[i]);

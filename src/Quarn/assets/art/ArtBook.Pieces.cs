@@ -1,3 +1,4 @@
+using Quarn.Model;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -13,8 +14,8 @@ public static partial class ArtBook
         (false, true) => "Piece/OpJoker",
     };
 
-    /// <summary>The stacks of a hand in order: 0, 1, 11, -7, -23 and the joker.</summary>
-    public static readonly IReadOnlyList<int> StackValues = [0, 1, 11, -7, -23];
+    /// <summary>The numbered stacks of a hand in order (0, 1, 11, -7, -23), the joker after them: the model's.</summary>
+    public static IReadOnlyList<int> StackValues => QuarnStage.StackValues;
 
     static SKPicture NumberedPiece(bool mine, bool joker, int value) =>
         ArtKit.Record(PieceArt.Size, PieceArt.Size, c => DrawPiece(c, new SKRect(0, 0, PieceArt.Size, PieceArt.Size), mine, joker, value));

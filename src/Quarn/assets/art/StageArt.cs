@@ -1,3 +1,4 @@
+using Quarn.Model;
 using SkiaSharp;
 
 namespace Quarn.Assets;
@@ -10,23 +11,9 @@ internal static class StageArt
     public const float CardWidth = 240f;
     public const float CardHeight = 284f;
 
-    /// <summary>The preset stages in table order: name, board size and stones as (row, column).</summary>
+    /// <summary>The preset stages in table order: name, board size and stones as (row, column), from the model's table.</summary>
     public static readonly (string Name, int Size, (int Row, int Col)[] Stones)[] Stages =
-    [
-        ("Simple", 4, []),
-        ("Donuts", 5, [(2, 2)]),
-        ("Lost Corner", 5, [(0, 4)]),
-        ("Curtain Call", 5, [(4, 2)]),
-        ("Nightmare", 5, [(3, 2)]),
-        ("Dog-ear", 5, [(0, 3), (0, 4), (1, 4)]),
-        ("Long Distance", 5, [(0, 4), (4, 0), (4, 4)]),
-        ("Fandango", 5, [(0, 4), (2, 0), (4, 3)]),
-        ("Misdirection", 5, [(2, 3), (3, 2), (3, 3)]),
-        ("Root 2", 5, [(0, 0), (2, 2), (4, 4)]),
-        ("Qubit", 5, [(1, 3), (3, 1), (3, 3)]),
-        ("Quantum", 5, [(0, 2), (2, 2), (4, 2)]),
-        ("Alternative", 5, [(1, 2), (2, 2), (3, 2)]),
-    ];
+        Array.ConvertAll(QuarnStage.Presets, static s => (s.name ?? "", s.size, Array.ConvertAll(s.stones, static p => (p.y, p.x))));
 
     /// <summary>The last four stages open only later; their art carries a star.</summary>
     public const int SecretFrom = 9;

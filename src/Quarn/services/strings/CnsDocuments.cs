@@ -1,225 +1,29 @@
 namespace Quarn.Services;
 
-// The longer documents shown by the option panel and the first-start notice.
+// The longer documents shown by the option panel and the first-start notice, kept as text
+// files beside this one (strings/texts) and built into the program.
 public static partial class Cns
 {
-    private const string CopyrightText = "Planning and program © 2026 the QUARN project. All rights reserved.";
+    private static readonly string CopyrightText = Document("copyright");
+    private static readonly string StaffEnglish = Document("staff.en");
+    private static readonly string StaffJapanese = Document("staff.ja");
+    private static readonly string PolicyEnglish = Document("policy.en");
+    private static readonly string PolicyJapanese = Document("policy.ja");
+    private static readonly string LicenseEnglish = License("license.en");
+    private static readonly string LicenseJapanese = License("license.ja");
+    private static readonly string OptInEnglish = Document("opt-in.en");
+    private static readonly string OptInJapanese = Document("opt-in.ja");
 
-    private const string StaffEnglish =
-        "Staff\n" +
-        "\n" +
-        "  Planning and direction\n" +
-        "      The QUARN project\n" +
-        "  Programming\n" +
-        "      The QUARN project\n" +
-        "  Chief advisor\n" +
-        "      The QUARN project\n" +
-        "  Produce\n" +
-        "      The QUARN project\n" +
-        "  Developer\n" +
-        "      The QUARN project\n" +
-        "  Special staff\n" +
-        "      The QUARN test players\n" +
-        "  Designers\n" +
-        "      The QUARN project (every picture is drawn by the game itself)\n" +
-        "  Music creation\n" +
-        "      The QUARN project (every sound is synthesised by the game itself)\n" +
-        "  Special thanks\n" +
-        "      Everyone who plays QUARN";
+    // Both licence pages list the same notices where their text says {notices}.
+    private static string License(string name) => Document(name).Replace("{notices}", Document("license-notices"), StringComparison.Ordinal);
 
-    private const string StaffJapanese =
-        "スタッフ\n" +
-        "\n" +
-        "  企画・ディレクション\n" +
-        "      QUARN プロジェクト\n" +
-        "  プログラム\n" +
-        "      QUARN プロジェクト\n" +
-        "  チーフアドバイザー\n" +
-        "      QUARN プロジェクト\n" +
-        "  プロデュース\n" +
-        "      QUARN プロジェクト\n" +
-        "  開発\n" +
-        "      QUARN プロジェクト\n" +
-        "  スペシャルスタッフ\n" +
-        "      QUARN テストプレイヤーの皆さん\n" +
-        "  デザイン\n" +
-        "      QUARN プロジェクト（画像はすべてゲーム自身が描画しています）\n" +
-        "  音楽制作\n" +
-        "      QUARN プロジェクト（音はすべてゲーム自身が合成しています）\n" +
-        "  スペシャルサンクス\n" +
-        "      QUARN を遊んでくださるすべての皆さん";
-
-    private const string PolicyEnglish =
-        "PRIVACY POLICY\n" +
-        "\n" +
-        "QUARN (\"the game\") is made by the QUARN project. This policy explains which information the game handles, what for, and where it goes.\n" +
-        "\n" +
-        "1. Information kept on your computer\n" +
-        "The game keeps your settings (player name, volumes, language, display options, ticket balance and the count of remote matches), your game records and any match in play in its data folder on your computer. The values are stored enciphered. They are used only to run the game and to resume it where you stopped, and they are not sent anywhere except as described in 2.\n" +
-        "\n" +
-        "2. Information sent for remote matches\n" +
-        "Only when you play a remote match, the game sends to the QUARN room service: the player name you entered, a random user ID that the game made on its first start, the stage, your moves and the state of the match, and for a match with a friend the game ID and password that you agreed on, which name your private room. The room service passes this information to your opponent's game and keeps it only while the room exists. Private rooms are never listed, and their game ID and password are not written to the service's logs.\n" +
-        "\n" +
-        "3. Information the game does not collect\n" +
-        "The game collects no statistics of use, no advertising identifiers and no contact details. The sponsor panel that gives tickets is part of the game itself; it contacts no advertising network and sends nothing.\n" +
-        "\n" +
-        "4. Inquiries\n" +
-        "If you contact us, we use your address and your message only to answer you.\n" +
-        "\n" +
-        "5. Deleting your information\n" +
-        "Removing the game together with its data folder deletes everything it keeps on your computer. The room service deletes a room's information when the room closes.\n" +
-        "\n" +
-        "TERMS OF USE\n" +
-        "\n" +
-        "1. You may play the game for your own enjoyment.\n" +
-        "2. In remote matches, do not use names that insult others, pretend to be someone else or reveal someone's personal information, and do not disturb other players or the room service (for example by tampering with the game or its data, or by flooding the service).\n" +
-        "3. Tickets have no money value. They cannot be bought, sold or exchanged, and they are lost when the data folder is deleted.\n" +
-        "4. The game and the room service are provided as they are. We try to keep the service running but cannot promise that it is always available, and we are not liable for interrupted matches or lost records, except where the law says otherwise.\n" +
-        "5. A new version of the game may change these terms; the version you use shows its own terms here.\n" +
-        "\n" +
-        "CLAIMING RIGHTS\n" +
-        "\n" +
-        "Planning and program © 2026 the QUARN project.\n" +
-        "The name \"QUARN\" and its logo belong to the QUARN project.\n" +
-        "The music, sound effects and pictures are generated by the game itself © 2026 the QUARN project.\n" +
-        "The software libraries used by the game and their licences are listed under Licenses.";
-
-    private const string PolicyJapanese =
-        "プライバシーポリシー\n" +
-        "\n" +
-        "QUARN（以下「本ゲーム」）は QUARN プロジェクトが制作しています。本ポリシーでは、本ゲームが扱う情報、その目的と送信先について説明します。\n" +
-        "\n" +
-        "1. お使いのコンピュータに保存する情報\n" +
-        "本ゲームは、設定（プレイヤー名、音量、言語、表示の設定、チケット残高、通信対局の回数）、棋譜データおよび対局中のゲームを、お使いのコンピュータのデータフォルダに保存します。保存する値は暗号化されます。これらはゲームを動かし、中断したところから再開するためだけに使い、2. に記載する場合を除きどこにも送信しません。\n" +
-        "\n" +
-        "2. 通信対局のために送信する情報\n" +
-        "通信対局を行うときに限り、本ゲームは QUARN 対局サービスへ次の情報を送信します：入力したプレイヤー名、初回起動時に本ゲームが作成したランダムなユーザーID、ステージ、あなたの手と対局の状態、そして友達との対局では、お互いに決めた対局名とパスワード（プライベートルームの名前になります）。対局サービスはこれらの情報を対戦相手のゲームに伝え、ルームが存在する間だけ保持します。プライベートルームが一覧に表示されることはなく、その対局名とパスワードがサービスのログに記録されることもありません。\n" +
-        "\n" +
-        "3. 収集しない情報\n" +
-        "本ゲームは、利用統計、広告識別子、連絡先を収集しません。チケットがもらえるスポンサーパネルは本ゲームの一部であり、広告ネットワークに接続することも、情報を送信することもありません。\n" +
-        "\n" +
-        "4. お問い合わせ\n" +
-        "お問い合わせいただいた場合、いただいた連絡先と内容は回答のためだけに使用します。\n" +
-        "\n" +
-        "5. 情報の削除\n" +
-        "本ゲームをデータフォルダとともに削除すると、お使いのコンピュータに保存された情報はすべて削除されます。対局サービス上のルームの情報は、ルームが閉じられたときに削除されます。\n" +
-        "\n" +
-        "利用規約\n" +
-        "\n" +
-        "1. 本ゲームはご自身の楽しみのために遊ぶことができます。\n" +
-        "2. 通信対局では、他人を侮辱する名前、他人になりすます名前、他人の個人情報を含む名前を使わないでください。また、ゲームやそのデータの改ざん、サービスへの過剰な接続など、他のプレイヤーや対局サービスの妨げになる行為をしないでください。\n" +
-        "3. チケットに金銭的な価値はありません。購入、販売、交換はできず、データフォルダを削除すると失われます。\n" +
-        "4. 本ゲームと対局サービスは現状のまま提供されます。サービスの運営には努めますが、常に利用できることは保証できません。法律で定められている場合を除き、対局の中断や棋譜データの消失について責任を負いません。\n" +
-        "5. 本規約は新しいバージョンで変更されることがあります。お使いのバージョンの規約はここに表示されます。\n" +
-        "\n" +
-        "権利表記\n" +
-        "\n" +
-        "Planning and program © 2026 the QUARN project.\n" +
-        "「QUARN」の名称とロゴは QUARN プロジェクトに帰属します。\n" +
-        "音楽、効果音、画像は本ゲーム自身が生成しています © 2026 the QUARN project.\n" +
-        "本ゲームが使用しているソフトウェアとそのライセンスは「ライセンス」に記載しています。";
-
-    private const string LicenseNotices =
-        ".NET runtime - MIT License\n" +
-        "Copyright (c) .NET Foundation and Contributors\n" +
-        "\n" +
-        "SkiaSharp - MIT License\n" +
-        "Copyright (c) 2015-2016 Xamarin, Inc.\n" +
-        "Copyright (c) 2017-2018 Microsoft Corporation.\n" +
-        "\n" +
-        "HarfBuzzSharp - MIT License\n" +
-        "Copyright (c) 2015-2016 Xamarin, Inc.\n" +
-        "Copyright (c) 2017-2018 Microsoft Corporation.\n" +
-        "\n" +
-        "Microsoft.Data.Sqlite - MIT License\n" +
-        "Copyright (c) .NET Foundation and Contributors\n" +
-        "\n" +
-        "Microsoft Orleans - MIT License\n" +
-        "Copyright (c) .NET Foundation\n" +
-        "\n" +
-        "ASP.NET Core SignalR - MIT License\n" +
-        "Copyright (c) .NET Foundation and Contributors\n" +
-        "\n" +
-        "The MIT License\n" +
-        "\n" +
-        "Permission is hereby granted, free of charge, to any person obtaining a copy of this software and associated documentation files (the \"Software\"), to deal in the Software without restriction, including without limitation the rights to use, copy, modify, merge, publish, distribute, sublicense, and/or sell copies of the Software, and to permit persons to whom the Software is furnished to do so, subject to the following conditions:\n" +
-        "\n" +
-        "The above copyright notice and this permission notice shall be included in all copies or substantial portions of the Software.\n" +
-        "\n" +
-        "THE SOFTWARE IS PROVIDED \"AS IS\", WITHOUT WARRANTY OF ANY KIND, EXPRESS OR IMPLIED, INCLUDING BUT NOT LIMITED TO THE WARRANTIES OF MERCHANTABILITY, FITNESS FOR A PARTICULAR PURPOSE AND NONINFRINGEMENT. IN NO EVENT SHALL THE AUTHORS OR COPYRIGHT HOLDERS BE LIABLE FOR ANY CLAIM, DAMAGES OR OTHER LIABILITY, WHETHER IN AN ACTION OF CONTRACT, TORT OR OTHERWISE, ARISING FROM, OUT OF OR IN CONNECTION WITH THE SOFTWARE OR THE USE OR OTHER DEALINGS IN THE SOFTWARE.\n" +
-        "\n" +
-        "Raylib-cs - zlib License\n" +
-        "Copyright (C) 2018-2025 raylib-cs team\n" +
-        "\n" +
-        "raylib - zlib License\n" +
-        "Copyright (c) 2013-2025 Ramon Santamaria (@raysan5)\n" +
-        "\n" +
-        "The zlib License\n" +
-        "\n" +
-        "This software is provided 'as-is', without any express or implied warranty. In no event will the authors be held liable for any damages arising from the use of this software.\n" +
-        "\n" +
-        "Permission is granted to anyone to use this software for any purpose, including commercial applications, and to alter it and redistribute it freely, subject to the following restrictions:\n" +
-        "\n" +
-        "1. The origin of this software must not be misrepresented; you must not claim that you wrote the original software. If you use this software in a product, an acknowledgment in the product documentation would be appreciated but is not required.\n" +
-        "2. Altered source versions must be plainly marked as such, and must not be misrepresented as being the original software.\n" +
-        "3. This notice may not be removed or altered from any source distribution.\n" +
-        "\n" +
-        "Skia (inside SkiaSharp) - BSD 3-Clause License\n" +
-        "Copyright (c) 2011 Google Inc. All rights reserved.\n" +
-        "\n" +
-        "Redistribution and use in source and binary forms, with or without modification, are permitted provided that the following conditions are met: (1) Redistributions of source code must retain the above copyright notice, this list of conditions and the following disclaimer. (2) Redistributions in binary form must reproduce the above copyright notice, this list of conditions and the following disclaimer in the documentation and/or other materials provided with the distribution. (3) Neither the name of the copyright holder nor the names of its contributors may be used to endorse or promote products derived from this software without specific prior written permission.\n" +
-        "\n" +
-        "THIS SOFTWARE IS PROVIDED BY THE COPYRIGHT HOLDERS AND CONTRIBUTORS \"AS IS\" AND ANY EXPRESS OR IMPLIED WARRANTIES, INCLUDING, BUT NOT LIMITED TO, THE IMPLIED WARRANTIES OF MERCHANTABILITY AND FITNESS FOR A PARTICULAR PURPOSE ARE DISCLAIMED. IN NO EVENT SHALL THE COPYRIGHT HOLDER OR CONTRIBUTORS BE LIABLE FOR ANY DIRECT, INDIRECT, INCIDENTAL, SPECIAL, EXEMPLARY, OR CONSEQUENTIAL DAMAGES ARISING IN ANY WAY OUT OF THE USE OF THIS SOFTWARE, EVEN IF ADVISED OF THE POSSIBILITY OF SUCH DAMAGE.\n" +
-        "\n" +
-        "HarfBuzz (inside HarfBuzzSharp) - Old MIT License\n" +
-        "Copyright (c) 2010-2022 Google, Inc. and the HarfBuzz contributors\n" +
-        "\n" +
-        "Permission is hereby granted, without written agreement and without license or royalty fees, to use, copy, modify, and distribute this software and its documentation for any purpose, provided that the above copyright notice and the following two paragraphs appear in all copies of this software. IN NO EVENT SHALL THE COPYRIGHT HOLDER BE LIABLE TO ANY PARTY FOR DIRECT, INDIRECT, SPECIAL, INCIDENTAL, OR CONSEQUENTIAL DAMAGES ARISING OUT OF THE USE OF THIS SOFTWARE. THE COPYRIGHT HOLDER SPECIFICALLY DISCLAIMS ANY WARRANTIES; THE SOFTWARE PROVIDED HEREUNDER IS ON AN \"AS IS\" BASIS, AND THE COPYRIGHT HOLDER HAS NO OBLIGATION TO PROVIDE MAINTENANCE, SUPPORT, UPDATES, ENHANCEMENTS, OR MODIFICATIONS.\n" +
-        "\n" +
-        "SQLite - public domain\n" +
-        "The authors of SQLite have dedicated its source code to the public domain.";
-
-    private const string LicenseEnglish =
-        "Licenses\n" +
-        "\n" +
-        "QUARN is built with the following software. Our thanks go to their authors.\n" +
-        "\n" +
-        LicenseNotices + "\n" +
-        "\n" +
-        "Music, sound effects and pictures\n" +
-        "All music, sound effects and pictures of QUARN are generated by the game itself; no outside sound or picture sources are used.";
-
-    private const string LicenseJapanese =
-        "ライセンス\n" +
-        "\n" +
-        "QUARN は次のソフトウェアを使用しています。作者の皆さんに感謝いたします。\n" +
-        "\n" +
-        LicenseNotices + "\n" +
-        "\n" +
-        "音楽・効果音・画像\n" +
-        "QUARN の音楽、効果音、画像はすべて本ゲーム自身が生成しており、外部の音源や画像素材は使用していません。";
-
-    private const string OptInEnglish =
-        "PRIVACY POLICY\n" +
-        "Before you play, please read how QUARN handles your information.\n" +
-        "\n" +
-        "- Your settings, your game records and any match in play are kept, enciphered, in the game's data folder on this computer. They are used only to run the game and to resume it.\n" +
-        "- Only when you play a remote match, your player name, a random user ID, your moves and, for a match with a friend, the game ID and password are sent to the QUARN room service, which passes them to your opponent.\n" +
-        "- The game collects no statistics of use, no advertising identifiers and no contact details.\n" +
-        "- If you contact us, your address and message are used only to answer you.\n" +
-        "\n" +
-        "The full privacy policy and the terms of use can be read at any time from the Option menu.\n" +
-        "If you approve, press \"Agree\". If you do not approve, please do not use QUARN and uninstall it.";
-
-    private const string OptInJapanese =
-        "個人情報の取り扱いについて\n" +
-        "遊ぶ前に、QUARN があなたの情報をどのように扱うかをお読みください。\n" +
-        "\n" +
-        "・設定、棋譜データ、対局中のゲームは、このコンピュータのデータフォルダに暗号化して保存します。ゲームを動かし、再開するためだけに使います。\n" +
-        "・通信対局を行うときに限り、プレイヤー名、ランダムなユーザーID、あなたの手、そして友達との対局では対局名とパスワードを QUARN 対局サービスへ送信し、対戦相手に伝えます。\n" +
-        "・利用統計、広告識別子、連絡先は収集しません。\n" +
-        "・お問い合わせいただいた場合、連絡先と内容は回答のためだけに使用します。\n" +
-        "\n" +
-        "プライバシーポリシーと利用規約の全文は、Option メニューからいつでも読むことができます。\n" +
-        "承認いただける場合は「承認」を押してください。承認いただけない場合は、QUARN を使用せずにアンインストールしてください。";
+    private static string Document(string name)
+    {
+        var resource = "Quarn.Texts." + name + ".txt";
+        using var stream = typeof(Cns).Assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"The program lacks its text \"{resource}\".");
+        using var reader = new StreamReader(stream);
+        // The files end with a line break the texts do not have; a checkout may have turned \n into \r\n.
+        return reader.ReadToEnd().Replace("\r\n", "\n", StringComparison.Ordinal).TrimEnd('\n');
+    }
 }
