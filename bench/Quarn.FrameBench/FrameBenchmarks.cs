@@ -48,10 +48,7 @@ public static class FrameBenchmarks
             new("records browser, 80 rows, still", RecordsScene.Build(scroll: false)),
         };
 
-        // The program's raster surfaces are RGBA; "--native" measures on the machine's own pixel order,
-        // on which Skia blends translucent fills many times faster.
-        var colorType = args.Contains("--native") ? SKImageInfo.PlatformColorType : SKColorType.Rgba8888;
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, colorType, SKAlphaType.Premul))
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
                             ?? throw new InvalidOperationException("No raster surface.");
         var input = new InputFrame();
         const float dt = 1f / 60f;
@@ -88,7 +85,7 @@ public static class FrameBenchmarks
         var em = Percentile(empty.Micros, 0.5);
         var ep = Percentile(empty.Micros, 0.99);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Frame cost, {frames} frames per scene at {width}x{height}, raster surface ({colorType}), thread CPU time ({ThreadCpu.Source})"));
+            $"Frame cost, {frames} frames per scene at {width}x{height}, raster surface, thread CPU time ({ThreadCpu.Source})"));
         Console.WriteLine();
         Console.WriteLine("| Scene | median µs | p99 µs | median / empty | p99 / empty | bytes allocated per frame (mean, max) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|");

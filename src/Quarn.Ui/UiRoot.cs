@@ -100,6 +100,9 @@ public sealed class UiRoot : IFrameDriver, IAppLifecycle
     /// <summary>The application is about to end; save what must survive.</summary>
     public event Action? Quitting;
 
+    /// <summary>Files were dropped on the window (their paths, valid during the call).</summary>
+    public event Action<IReadOnlyList<string>>? FilesDropped;
+
     public bool IsPaused { get; private set; }
 
     void IAppLifecycle.SetPaused(bool paused)
@@ -137,6 +140,7 @@ public sealed class UiRoot : IFrameDriver, IAppLifecycle
 
         Input.Poll(input);
         Events.Dispatch(input);
+        if (input.DroppedFiles.Count > 0) FilesDropped?.Invoke(input.DroppedFiles);
         BeforeUpdate?.Invoke(dt);
         UpdateViews(dt);
         Scheduler.ResumeAll();

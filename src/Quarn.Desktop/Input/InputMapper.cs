@@ -15,6 +15,7 @@ internal sealed class InputMapper
     public void Map(RawInput raw, InputFrame frame)
     {
         frame.Clear();
+        frame.DroppedFiles.AddRange(raw.Dropped);
         var mx = raw.MouseX * raw.ScaleX;
         var my = raw.MouseY * raw.ScaleY;
         frame.MousePresent = raw.MouseOnWindow || raw.LeftDown;

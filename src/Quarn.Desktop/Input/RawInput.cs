@@ -26,6 +26,9 @@ internal sealed class RawInput
     /// <summary>Keys auto-repeating this frame.</summary>
     public readonly List<RawKey> Repeated = new(4);
 
+    /// <summary>Paths of files dropped on the window since the last poll.</summary>
+    public readonly List<string> Dropped = new(2);
+
     /// <summary>Ctrl (Cmd on macOS) is held now or was let go during this poll.</summary>
     public bool CtrlDown;
 
@@ -38,6 +41,7 @@ internal sealed class RawInput
         Chars.Clear();
         Pressed.Clear();
         Repeated.Clear();
+        Dropped.Clear();
         LeftPressed = LeftReleased = LostClick = false;
         WheelX = WheelY = 0;
     }

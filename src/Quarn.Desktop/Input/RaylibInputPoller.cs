@@ -45,6 +45,9 @@ internal static class RaylibInputPoller
         raw.CtrlDown = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (Held(KeyboardKey.LeftSuper) || Held(KeyboardKey.RightSuper)));
 
+        if (Raylib.IsFileDropped())
+            raw.Dropped.AddRange(Raylib.GetDroppedFiles());
+
         var sw = Raylib.GetScreenWidth();
         var sh = Raylib.GetScreenHeight();
         raw.ScaleX = sw > 0 ? (float)Raylib.GetRenderWidth() / sw : 1;

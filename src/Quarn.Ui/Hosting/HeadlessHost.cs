@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly InputFrame _input = new();
     private readonly List<PointerSample> _touches = new();
     private readonly List<HostKey> _pendingKeys = new();
+    private readonly List<string> _pendingDrops = new();
     private readonly System.Text.StringBuilder _pendingText = new();
     private SKSurface _surface;
     private float _mouseX, _mouseY;
@@ -85,6 +86,8 @@ public sealed class HeadlessHost : IDisposable
         _input.WheelX = _wheelX;
         _input.WheelY = _wheelY;
         _input.Keys.AddRange(_pendingKeys);
+        _input.DroppedFiles.AddRange(_pendingDrops);
+        _pendingDrops.Clear();
         _input.Text.Append(_pendingText);
         _pendingKeys.Clear();
         _pendingText.Clear();
@@ -170,6 +173,14 @@ public sealed class HeadlessHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(text);
         _pendingText.Append(text);
+        RunFrame();
+    }
+
+    /// <summary>Drops files on the window (one frame).</summary>
+    public void DropFiles(params string[] paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        _pendingDrops.AddRange(paths);
         RunFrame();
     }
 

@@ -49,6 +49,9 @@ public sealed class InputFrame
     /// <summary>Keys pressed (or auto-repeated) this frame, in order.</summary>
     public List<HostKey> Keys { get; } = new(8);
 
+    /// <summary>Paths of files dropped on the window in this frame.</summary>
+    public List<string> DroppedFiles { get; } = new(2);
+
     /// <summary>The window is being closed by the user.</summary>
     public bool QuitRequested { get; set; }
 
@@ -57,6 +60,7 @@ public sealed class InputFrame
         Pointers.Clear();
         Text.Clear();
         Keys.Clear();
+        DroppedFiles.Clear();
         WheelX = WheelY = 0;
         QuitRequested = false;
     }

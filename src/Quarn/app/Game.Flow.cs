@@ -82,6 +82,7 @@ public partial class Game
                     OnApplicationPause();
             };
             ui.Quitting += OnDestroyed;
+            ui.FilesDropped += OnFilesDropped;
         }
         view.StartRoutine(Opening());
         return view;

@@ -78,4 +78,37 @@ public partial class Game : IRecordsHost
 
     /// <summary>Opens the game-records browser under <paramref name="parent"/>.</summary>
     public void openRecords(View parent) => LogSelect.make(parent, this);
+
+    /// <summary>The most files one drop may bring in; each gets its own word to the player.</summary>
+    public const int MaxDroppedFiles = 8;
+
+    /// <summary>
+    /// Files dropped on the window: each is read as a game record and added, or refused with the
+    /// reason; an open records browser lists what was added.
+    /// </summary>
+    public void OnFilesDropped(IReadOnlyList<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        for (int i = 0; i < paths.Count && i < MaxDroppedFiles; i++)
+        {
+            string? text = RecordFiles.ReadText(paths[i]);
+            var result = text is null
+                ? new RecordImport(RecordImportOutcome.Refused, RecordRefusal.Unreadable, null)
+                : ImportRecord(text);
+            var screen = DropTarget;
+            if (screen?.GetComponentInChildren<LogSelect>() is { } browser)
+                browser.Imported(result);
+            else if (screen != null)
+                RecordMessages.Show(screen, result);
+        }
+    }
+
+    /// <summary>Where the word about a dropped file goes; a test without the controller's view sets it.</summary>
+    public View? DropTarget
+    {
+        get => _dropTarget ?? view;
+        set => _dropTarget = value;
+    }
+
+    private View? _dropTarget;
 }

@@ -182,7 +182,7 @@ public sealed class LogInfo : View
         row.pictureButton = SmallButton(face, "pictureButton", 812 + 2 * (bw + 3), 52, bw, () => row.logSelect.onSavePicture(row.inventory.guid));
 
         row.lockToggle = new LockBox("lockToggle");
-        row.lockToggle.Place(0, 0, 44, 44, RowWidth - 48, 24);
+        row.lockToggle.Place(0, 0, 44, 44, RowWidth - 54, 24);
         row.lockToggle.SetParent(face);
         row.lockToggle.ValueChanged += _ => row.onCheckLock();
         return row;

@@ -22,7 +22,7 @@ public sealed class LogSelect : View
     public Panel Card { get; private set; } = null!;
     public Label Title { get; private set; } = null!;
     public ScrollView scrollView { get; private set; } = null!;
-    public VerticalLayout contentsHolder { get; private set; } = null!;
+    public View contentsHolder { get; private set; } = null!;
     public Label noLoginfoText { get; private set; } = null!;
     public Button pasteButton { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
@@ -57,7 +57,10 @@ public sealed class LogSelect : View
         UiLog.Write("LogSelect");
         SetAsLastSibling();
         // The card is opaque: the veil need not be blended under it.
-        ScreenMask.make(this).Hole = Card;
+        var veil = ScreenMask.make(this);
+        veil.Hole = Card;
+        // Inside the rounded corners and the rim (radius 28: about 8 units in).
+        veil.HoleInset = 10;
         _openedFrame = Ui?.FrameCount ?? 0;
         Title.Text = PanelTexts.S(PanelTexts.Key.Records);
         pasteButton.Text = PanelTexts.S(PanelTexts.Key.PasteRecord);
@@ -72,11 +75,36 @@ public sealed class LogSelect : View
             row.Destroy();
         logInfos.Clear();
         foreach (var entry in inventory)
-            logInfos.Add(LogInfo.make(contentsHolder, entry, this));
+        {
+            var row = LogInfo.make(contentsHolder, entry, this);
+            row.Place(0, 0, LogInfo.RowWidth, LogInfo.RowHeight, RowGap / 2, RowTop(logInfos.Count));
+            logInfos.Add(row);
+        }
+        contentsHolder.SizeDelta = new System.Numerics.Vector2(0, RowTop(logInfos.Count) + RowGap / 2);
+        ShowNearRows();
         noLoginfoText.Active = logInfos.Count == 0;
         if (logInfos.Count == 0)
             noLoginfoText.Text = Cns.S(Cns.Nam.NoLoginfo);
         guardLastOne();
+    }
+
+    private const float RowGap = 8;
+
+    private static float RowTop(int index) => RowGap / 2 + index * (LogInfo.RowHeight + RowGap);
+
+    // Rows more than a screen away from the shown part are switched off: they are neither updated,
+    // laid out nor visited while drawing, and keep their bitmaps for when they come back.
+    private void ShowNearRows()
+    {
+        float top = scrollView.Offset.Y;
+        float shown = MathF.Max(scrollView.Viewport.Size.Y, LogInfo.RowHeight);
+        for (int i = 0; i < logInfos.Count; i++)
+        {
+            float y = RowTop(i);
+            bool near = y + LogInfo.RowHeight >= top - shown && y <= top + 2 * shown;
+            if (logInfos[i].Active != near)
+                logInfos[i].Active = near;
+        }
     }
 
     /// <summary>How many records are not locked.</summary>
@@ -233,6 +261,7 @@ public sealed class LogSelect : View
             return;
         if (Ui.Input.BackPressed && Ui.FrameCount != _openedFrame && Ui.Canvas.GetComponentInChildren<ModalDialog>() is null)
             onPushCancelButton();
+        ShowNearRows();
         var canvas = Ui.CanvasSize;
         float s = MathF.Min(1f, MathF.Min(canvas.X / (CardWidth + 40), canvas.Y / (CardHeight + 40)));
         if (MathF.Abs(Card.Scale.X - s) > 1e-4f)
@@ -247,7 +276,8 @@ public sealed class LogSelect : View
         b.SetParent(parent.Content);
         b.Stretch();
 
-        var card = new Panel("Card", PanelStyle.Ivory) { CornerRadius = 28 };
+        // No drop shadow: the veil darkens around it already, and a wide soft edge is costly to blend.
+        var card = new Panel("Card", PanelStyle.Ivory) { CornerRadius = 28, Shadow = false };
         card.Place(0.5f, 0.5f, CardWidth, CardHeight);
         card.SetParent(b);
         b.Card = card;
@@ -269,14 +299,8 @@ public sealed class LogSelect : View
         sv.Place(0, 0, LogInfo.RowWidth + 24, CardHeight - 200, (CardWidth - LogInfo.RowWidth - 24) / 2, 100);
         sv.SetParent(card);
         b.scrollView = sv;
-        b.contentsHolder = sv.SetContent(new VerticalLayout("contentsHolder")
-        {
-            Spacing = 8,
-            Padding = new Padding(4, 4, 20, 4),
-            ChildControlWidth = false,
-            ChildControlHeight = false,
-            FitContentHeight = true,
-        });
+        // Rows sit at fixed places, so far ones can be switched off without moving the rest.
+        b.contentsHolder = sv.SetContent(new View("contentsHolder"));
 
         b.noLoginfoText = new Label("noLoginfoText", "", 30) { Align = TextAlign.Center, Color = Palette.InkSoft, Active = false };
         b.noLoginfoText.Place(0.5f, 0.5f, 900, 80);

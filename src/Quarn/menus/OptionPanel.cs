@@ -92,7 +92,10 @@ public sealed class OptionPanel : View
         UiLog.Write("OptionPanel " + Prefs.languageSettings.ToString(CultureInfo.InvariantCulture));
         SetAsLastSibling();
         // The card is opaque: the veil need not be blended under it.
-        ScreenMask.make(this).Hole = Card;
+        var veil = ScreenMask.make(this);
+        veil.Hole = Card;
+        // Inside the rounded corners and the rim (radius 28: about 8 units in).
+        veil.HoleInset = 10;
         _openedFrame = Ui?.FrameCount ?? 0;
 
         Title.Text = Cns.S(Cns.Nam.Option);

@@ -243,4 +243,36 @@ public sealed class LogSelectTests : IDisposable
         Assert.Equal((ReviewPicture.Width, ReviewPicture.Height), (bmp.Width, bmp.Height));
         File.Copy(picture, Path.Combine(Path.GetTempPath(), "quarn-shots", "record-picture.png"), overwrite: true);
     }
+
+    [Fact]
+    public void A_record_file_dropped_on_the_window_is_listed_and_a_foreign_one_is_refused()
+    {
+        var from = Running();
+        var match = GameRig.Finish(from, seed: 61, stage: 7);
+        Directory.CreateDirectory(_folder);
+        string record = Path.Combine(_folder, "match.quarn");
+        File.WriteAllText(record, from.ExportRecord(match.guid));
+        string picture = Path.Combine(_folder, "photo.png");
+        File.WriteAllBytes(picture, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13]);
+
+        var other = new GameRig();
+        var to = Running(other);
+        to.DropTarget = _screen.Frame;
+        _screen.Root.FilesDropped += to.OnFilesDropped;
+        var browser = Open(to);
+        _screen.Host.DropFiles(picture, Path.Combine(_folder, "missing.quarn"));
+        _screen.Host.RunFrames(1);
+        Assert.Empty(to.inventory);
+        var dialogs = new List<ModalDialog>();
+        _screen.Root.Canvas.GetComponentsInChildren(dialogs);
+        Assert.Equal([PanelTexts.S(PanelTexts.Key.RecordNotARecord), PanelTexts.S(PanelTexts.Key.RecordUnreadable)],
+            dialogs.Select(d => d.Title + "\n" + d.Message));
+        foreach (var d in dialogs)
+            d.pushOk();
+
+        _screen.Host.DropFiles(record);
+        _screen.Host.RunFrames(1);
+        Assert.Equal(match.guid, Assert.Single(browser.logInfos).inventory.guid);
+        Assert.Equal(match.guid, Assert.Single(Running(other).inventory).guid);
+    }
 }
