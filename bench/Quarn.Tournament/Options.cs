@@ -1,4 +1,5 @@
 using Quarn.Model;
+using Quarn.Model.Search;
 
 namespace Quarn.Tournament;
 
@@ -13,6 +14,7 @@ internal sealed class Options
     public double StrongMs = 100;
     public double MasterMs = 1000;
     public bool Repeatable;
+    public HandWeights Weights = ComputerSettings.Default.Weights;
 
     public const string Usage = """
         Quarn.Tournament: every pair of computer levels on every stage.
@@ -25,6 +27,7 @@ internal sealed class Options
           --strong-ms MS     Strong's budget (default 100)
           --master-ms MS     Master's budget (default 1000)
           --repeatable       end searches on node budgets only
+          --weights a,b,c,d,e,f  worth of 0, 1, 11, -7, -23 and joker in hand
         """;
 
     public static Options? Parse(string[] args)
@@ -44,6 +47,7 @@ internal sealed class Options
                 case "--strong-ms": o.StrongMs = double.Parse(Next()); break;
                 case "--master-ms": o.MasterMs = double.Parse(Next()); break;
                 case "--repeatable": o.Repeatable = true; break;
+                case "--weights": o.Weights = HandWeights.Parse(Next()); break;
                 case "--help": return null;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }

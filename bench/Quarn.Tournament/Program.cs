@@ -25,6 +25,7 @@ var settings = ComputerSettings.Default with
     StrongTime = TimeSpan.FromMilliseconds(options.StrongMs),
     MasterTime = TimeSpan.FromMilliseconds(options.MasterMs),
     Repeatable = options.Repeatable,
+    Weights = options.Weights,
 };
 var levels = options.Levels;
 var pairs = new List<(ComputerLevel A, ComputerLevel B)>();
@@ -36,7 +37,7 @@ var times = new ConcurrentDictionary<(ComputerLevel, int), ConcurrentBag<double>
 var started = DateTime.UtcNow;
 Console.WriteLine($"Seed {options.Seed}, {options.Games} games per pair and stage"
     + (options.MasterGames is int mg ? $" ({mg} with Master)" : "") + $", {options.Parallel} at once, "
-    + $"Strong {options.StrongMs} ms, Master {options.MasterMs} ms{(options.Repeatable ? ", node budgets only" : "")}.");
+    + $"Strong {options.StrongMs} ms, Master {options.MasterMs} ms{(options.Repeatable ? ", node budgets only" : "")}, {settings.Weights}.");
 Console.WriteLine();
 Console.WriteLine($"{"Stage",-14} {"A vs B",-17} {"n",4}  {"A wins",-18} {"draws",-18} {"A loses",-18} {"A of decided",-18}");
 
@@ -47,6 +48,7 @@ foreach (int stage in options.Stages)
     {
         int n = a == ComputerLevel.Master || b == ComputerLevel.Master ? options.MasterGames ?? options.Games : options.Games;
         var outcome = new int[3];
+        var firstWins = new int[2];
         System.Threading.Tasks.Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = options.Parallel },
             () => new Players(settings),
             (game, _, players) =>
@@ -54,6 +56,8 @@ foreach (int stage in options.Stages)
                 int seed = HashCode.Combine(options.Seed, stage, (int)a, (int)b, game);
                 int r = Match.Play(stage, players.Get(a), players.Get(b), aFirst: game % 2 == 0, seed, times);
                 Interlocked.Increment(ref outcome[r > 0 ? 0 : r == 0 ? 1 : 2]);
+                if (r > 0)
+                    Interlocked.Increment(ref firstWins[game % 2]);
                 return players;
             },
             players => players.Dispose());
@@ -62,6 +66,7 @@ foreach (int stage in options.Stages)
         for (int k = 0; k < 3; k++)
             t[k] += outcome[k];
         PrintRow(QuarnStage.Presets[stage].name ?? $"stage {stage}", a, b, outcome);
+        Console.WriteLine($"{"",-14} {"",-17} {"",4}  A wins {firstWins[0]} moving first, {firstWins[1]} moving second");
     }
 }
 Console.WriteLine();

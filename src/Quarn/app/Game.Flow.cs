@@ -38,7 +38,13 @@ public partial class Game
     public IGameScreens? screens { get; set; }
 
     /// <summary>Starts the computer's searches.</summary>
-    public IComputerPlayer computer { get; set; } = new SteppedComputer();
+    public IComputerPlayer computer
+    {
+        get => _computer ??= Leveled;
+        set => _computer = value;
+    }
+
+    private IComputerPlayer? _computer;
 
     /// <summary>The rewarded-ad wrapper, made from <see cref="adClient"/> on first use.</summary>
     public RewardAdsApi rewardAds => _rewardAds ??= new RewardAdsApi(adClient ?? SponsorAdClient.FromSettings(Settings, () => view), Services.Text);

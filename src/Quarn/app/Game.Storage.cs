@@ -26,6 +26,7 @@ public partial class Game
             log.LogInformation("Save Preferences {0}", Now);
             Serial.Reset();
             prefs.SetString(PreferencesPrefkey, QuarnUtility.value2js(preferences, PreferencesPrefkey));
+            SaveComputerLevel();
         }
         if (invy)
         {
@@ -110,6 +111,7 @@ public partial class Game
                 NotOptIn = true;
             }
             preferences = loaded;
+            LoadComputerLevel();
             Services.Sound.SeVolume = -1f;
             Services.Sound.SmVolume = -1f;
         }

@@ -189,8 +189,21 @@ public partial class Game
             screens?.FlyText(this, view, "…", 1.0f, 1.5f);
         var search = computer.Start(match);
         _search = search;
+        // A long search keeps its "…" up: a fresh one each time the last starts to fade.
+        float shown = 0;
         while (!search.Poll())
+        {
+            // Without a screen there are no frames to wait for: the worker is given the time instead.
+            if (view == null)
+                Thread.Sleep(1);
             yield return null;
+            shown += view?.Ui?.DeltaTime ?? 0;
+            if (shown >= 1.0f && view != null)
+            {
+                shown = 0;
+                screens?.FlyText(this, view, "…", 1.0f, 1.5f);
+            }
+        }
         _search = null;
         if (search.Move is not { } move || !ReferenceEquals(Quarn, match))
             yield break;

@@ -13,6 +13,9 @@ public sealed class AlphaBeta
     private const int MaxMoves = 25 * SearchPosition.MaxStacks;
     private const int MaxPly = 26;
 
+    // Nodes between looks at the clock and the cancel flag: well under a millisecond.
+    private const int CheckEvery = 128;
+
     private readonly TranspositionTable table;
     private readonly int[][] moveBuffer = new int[MaxPly][];
     private readonly int[][] scoreBuffer = new int[MaxPly][];
@@ -37,7 +40,8 @@ public sealed class AlphaBeta
     }
 
     /// <summary>Searches the side to move's best placement. The position is left as it was given.</summary>
-    public SearchResult Run(SearchPosition root, SearchLimits limits, Random random, CancellationToken token = default)
+    /// <param name="started">The clock reading the time budget counts from; now when 0.</param>
+    public SearchResult Run(SearchPosition root, SearchLimits limits, Random random, CancellationToken token = default, long started = 0)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(limits);
@@ -45,26 +49,20 @@ public sealed class AlphaBeta
         position = root;
         cancel = token;
         nodes = 0;
-        nextCheck = 1024;
+        nextCheck = CheckEvery;
         aborted = false;
         table.NewSearch();
         bounded = root.Empties > limits.PerfectEmpties;
         nodeLimit = bounded && limits.Nodes is long n ? n : long.MaxValue;
         deadline = bounded && limits.Time is TimeSpan t
-            ? Stopwatch.GetTimestamp() + (long)(t.TotalSeconds * Stopwatch.Frequency)
+            ? (started == 0 ? Stopwatch.GetTimestamp() : started) + (long)(t.TotalSeconds * Stopwatch.Frequency)
             : long.MaxValue;
 
         var moves = moveBuffer[0];
         var scores = scoreBuffer[0];
-        int count = Generate(moves);
+        int count = root.ScoreMoves(moves, scores);
         if (count == 0)
             return new SearchResult(-1, -1, root.Lead, 0, true, 0);
-        for (int i = 0; i < count; i++)
-        {
-            root.Make(moves[i] >> 3, moves[i] & 7);
-            scores[i] = -root.Lead;
-            root.Unmake();
-        }
         // Equal moves in a random order, so that ties go to any of them.
         for (int i = count - 1; i > 0; i--)
         {
@@ -79,18 +77,32 @@ public sealed class AlphaBeta
         bool exact = root.Empties <= 1;
         for (int depth = 2; depth <= root.Empties && !exact; depth++)
         {
-            int alpha = -Infinity, iterationBest = -1;
+            // The last iteration only needs the outcome unless the margin is wanted: a window
+            // around a draw proves a win, a draw or a loss far faster than the exact lead.
+            bool outcomeOnly = depth >= root.Empties && root.Empties > limits.MarginEmpties;
+            int alpha = outcomeOnly ? -1 : -Infinity, iterationBest = -1;
+            int rootBeta = outcomeOnly ? 1 : Infinity;
             for (int i = 0; i < count; i++)
             {
                 root.Make(moves[i] >> 3, moves[i] & 7);
-                int v = -Negamax(depth - 1, -Infinity, -alpha, 1);
+                int v;
+                if (i == 0)
+                    v = -Negamax(depth - 1, -rootBeta, -alpha, 1);
+                else
+                {
+                    v = -Negamax(depth - 1, -alpha - 1, -alpha, 1);
+                    if (v > alpha && v < rootBeta && !aborted)
+                        v = -Negamax(depth - 1, -rootBeta, -alpha, 1);
+                }
                 root.Unmake();
                 if (aborted)
                     break;
-                if (v > alpha)
+                if (v > alpha || iterationBest < 0)
                 {
-                    alpha = v;
+                    alpha = Math.Max(alpha, v);
                     iterationBest = i;
+                    if (v >= rootBeta)
+                        break;
                 }
             }
             if (aborted)
@@ -99,6 +111,8 @@ public sealed class AlphaBeta
             bestValue = alpha;
             depthDone = depth;
             exact = depth >= root.Empties;
+            if (outcomeOnly)
+                bestValue = Math.Sign(bestValue);
             // The best so far goes first in the next iteration; the rest keep their order.
             int m = moves[iterationBest];
             Array.Copy(moves, 0, moves, 1, iterationBest);
@@ -113,10 +127,10 @@ public sealed class AlphaBeta
         nodes++;
         int empties = p.Empties;
         if (empties == 0 || depth == 0)
-            return p.Lead;
+            return p.Eval;
         if (nodes >= nextCheck)
         {
-            nextCheck = nodes + 1024;
+            nextCheck = nodes + CheckEvery;
             if (OutOfBudget())
                 aborted = true;
         }
@@ -128,28 +142,14 @@ public sealed class AlphaBeta
         if (depth > empties)
             depth = empties;
 
-        var moves = moveBuffer[ply];
-        var scores = scoreBuffer[ply];
-        int count = Generate(moves);
-        if (count == 0)
-            return p.Lead;
-
         if (depth == 1)
         {
             // The last ply needs no recursion: the best lead after one placement.
-            int bestLead = -Infinity;
-            for (int i = 0; i < count; i++)
-            {
-                p.Make(moves[i] >> 3, moves[i] & 7);
-                int v = -p.Lead;
-                p.Unmake();
-                if (v > bestLead)
-                    bestLead = v;
-            }
-            nodes += count;
-            return bestLead;
+            return p.BestLeadAfterOneMove(beta);
         }
 
+        var moves = moveBuffer[ply];
+        var scores = scoreBuffer[ply];
         ulong key = p.Key;
         int ttMove = -1;
         if (table.Probe(key, out int ttValue, out int ttDepth, out byte flag, out ttMove) && ttDepth >= depth)
@@ -162,19 +162,28 @@ public sealed class AlphaBeta
                 return ttValue;
         }
 
+        int count = p.ScoreMoves(moves, scores);
+        if (count == 0)
+            return p.Eval;
         for (int i = 0; i < count; i++)
-        {
-            p.Make(moves[i] >> 3, moves[i] & 7);
-            scores[i] = moves[i] == ttMove ? Infinity : -p.Lead;
-            p.Unmake();
-        }
+            if (moves[i] == ttMove)
+                scores[i] = Infinity;
         SortDescending(moves, scores, 0, count);
 
         int alpha0 = alpha, best = -Infinity, bestMove = -1;
         for (int i = 0; i < count; i++)
         {
             p.Make(moves[i] >> 3, moves[i] & 7);
-            int v = -Negamax(depth - 1, -beta, -alpha, ply + 1);
+            int v;
+            if (i == 0)
+                v = -Negamax(depth - 1, -beta, -alpha, ply + 1);
+            else
+            {
+                // The first move is likely best: prove the others worse with a null window.
+                v = -Negamax(depth - 1, -alpha - 1, -alpha, ply + 1);
+                if (v > alpha && v < beta && !aborted)
+                    v = -Negamax(depth - 1, -beta, -alpha, ply + 1);
+            }
             p.Unmake();
             if (aborted)
                 return 0;
@@ -196,22 +205,6 @@ public sealed class AlphaBeta
     }
 
     private bool OutOfBudget() => cancel.IsCancellationRequested || Stopwatch.GetTimestamp() > deadline;
-
-    // Moves as cell × 8 + stack, cells row by row, stacks ascending.
-    private int Generate(int[] moves)
-    {
-        var p = position;
-        int n = 0;
-        for (int c = 0; c < p.CellCount; c++)
-        {
-            if (!p.IsEmpty(c))
-                continue;
-            for (int k = 0; k < p.StackCount; k++)
-                if (p.Holds(k))
-                    moves[n++] = c << 3 | k;
-        }
-        return n;
-    }
 
     // Insertion sort: stable, and the lists are short.
     private static void SortDescending(int[] moves, int[] scores, int from, int to)

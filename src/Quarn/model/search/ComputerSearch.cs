@@ -3,11 +3,12 @@ using System.Diagnostics;
 namespace Quarn.Model.Search;
 
 /// <summary>
-/// <see cref="IComputerSearch"/> for every level. <see cref="ComputerLevel.Gentle"/> and
+/// The computer's thinking for one move at any level: started on the main thread, polled once a
+/// frame, cancelled when the match goes away. <see cref="ComputerLevel.Gentle"/> and
 /// <see cref="ComputerLevel.Normal"/> are one-move lookaheads done at once on the match itself;
 /// the others run alpha-beta on a packed copy on a worker thread.
 /// </summary>
-public sealed class ComputerSearch : IComputerSearch
+public sealed class ComputerSearch : IDisposable
 {
     private readonly ComputerSettings settings;
     private AlphaBeta? engine;
@@ -77,7 +78,7 @@ public sealed class ComputerSearch : IComputerSearch
 
         // The seed comes from the match's generator, so a seeded match repeats its searches too.
         int seed = QuarnGame.RandomSource.Next();
-        var position = SearchPosition.From(game);
+        var position = SearchPosition.From(game, settings.Weights);
         var hands = game.myTurn ? game.myHands : game.opHands;
         pieces = new QuarnPiece[hands.Length];
         for (int k = 0; k < hands.Length; k++)
@@ -95,7 +96,7 @@ public sealed class ComputerSearch : IComputerSearch
         {
             try
             {
-                result = engineRef.Run(position, limits, new Random(seed), token);
+                result = engineRef.Run(position, limits, new Random(seed), token, started);
             }
             catch (Exception e)
             {

@@ -9,15 +9,18 @@ namespace Quarn.Model.Search;
 /// </param>
 /// <param name="Repeatable">End on the node budget only, never on the clock.</param>
 /// <param name="MasterPerfectEmpties">At most this many empty cells, Master solves to the end however long it takes.</param>
+/// <param name="Weights">The worth of pieces in hand where the search stops short of the full board.</param>
 public sealed record ComputerSettings(
     TimeSpan StrongTime,
     TimeSpan MasterTime,
     long NodesPerSecond,
     bool Repeatable,
-    int MasterPerfectEmpties)
+    int MasterPerfectEmpties,
+    HandWeights Weights)
 {
     public static readonly ComputerSettings Default = new(
-        TimeSpan.FromMilliseconds(100), TimeSpan.FromSeconds(1), 8_000_000, Repeatable: false, MasterPerfectEmpties: 10);
+        TimeSpan.FromMilliseconds(100), TimeSpan.FromSeconds(1), 2_000_000, Repeatable: false, MasterPerfectEmpties: 8,
+        HandWeights.None);
 
     public SearchLimits LimitsFor(ComputerLevel level)
     {

@@ -28,7 +28,11 @@ public sealed class SearchPosition
     private readonly int[] stackScore;
     private readonly bool[] stackJoker;
     private readonly int[] count;
+    private readonly int[] weight;
     private readonly int stackCount;
+
+    // What the pieces still in hand are thought to be worth: the local side's minus the opponent's.
+    private int handTerm;
 
     private readonly int[] total = new int[2];
     private int empties;
@@ -64,6 +68,7 @@ public sealed class SearchPosition
         stackScore = new int[2 * MaxStacks];
         stackJoker = new bool[2 * MaxStacks];
         count = new int[2 * MaxStacks];
+        weight = new int[2 * MaxStacks];
         undoCell = new int[CellCount + 1];
         undoStack = new int[CellCount + 1];
         undoTotal0 = new int[CellCount + 1];
@@ -91,8 +96,9 @@ public sealed class SearchPosition
     /// Packs the match as it stands. A preview on the board is left out, as if taken back,
     /// because the search is for the side to move and a preview is no part of the position.
     /// </summary>
-    public static SearchPosition From(QuarnGame game)
+    public static SearchPosition From(QuarnGame game, HandWeights? weights = null)
     {
+        weights ??= HandWeights.None;
         var g = WithoutPreviews(game);
         var hands = new[] { g.myHands, g.opHands };
         int stacks = Math.Max(hands[0].Length, hands[1].Length);
@@ -106,6 +112,8 @@ public sealed class SearchPosition
                 p.stackScore[side * MaxStacks + k] = h.Piece?.Score ?? 0;
                 p.stackJoker[side * MaxStacks + k] = h.Piece?.Joker ?? false;
                 p.count[side * MaxStacks + k] = h.Piece is null ? 0 : Math.Max(0, h.Number);
+                p.weight[side * MaxStacks + k] = h.Piece is null ? 0 : weights.Of(h.Piece);
+                p.handTerm += (side == 0 ? 1 : -1) * p.count[side * MaxStacks + k] * p.weight[side * MaxStacks + k];
             }
         for (int y = 0; y < p.Size; y++)
             for (int x = 0; x < p.Size; x++)
@@ -170,6 +178,9 @@ public sealed class SearchPosition
     /// <summary>The lead of the side to move.</summary>
     public int Lead => toMove == 0 ? total[0] - total[1] : total[1] - total[0];
 
+    /// <summary>The lead of the side to move with the worth of both hands; the lead itself once the board is full.</summary>
+    public int Eval => empties == 0 ? Lead : toMove == 0 ? total[0] - total[1] + handTerm : total[1] - total[0] - handTerm;
+
     public bool IsEmpty(int cell) => owner[cell] == 0 && !stone[cell];
 
     public int Value(int cell) => value[cell];
@@ -196,6 +207,7 @@ public sealed class SearchPosition
         int s0 = stackScore[si];
         bool jk = stackJoker[si];
         count[si]--;
+        handTerm -= side == 0 ? weight[si] : -weight[si];
         undoCell[ply] = cell;
         undoStack[ply] = stack;
         undoTotal0[ply] = total[0];
@@ -282,13 +294,124 @@ public sealed class SearchPosition
         toMove = 1 - side;
     }
 
+    /// <summary>
+    /// Every move of the side to move (cell × 8 + stack, cells row by row, stacks ascending) with the
+    /// mover's lead right after it, worked out from the neighbours without placing anything.
+    /// </summary>
+    public int ScoreMoves(int[] moves, int[] leads)
+    {
+        int n = 0;
+        int me = toMove + 1;
+        int baseLead = toMove == 0 ? total[0] - total[1] : total[1] - total[0];
+        int si0 = toMove * MaxStacks;
+        // The last placement fills the board, and then only the lead counts.
+        bool last = empties <= 1;
+        if (!last)
+            baseLead += toMove == 0 ? handTerm : -handTerm;
+        for (int c = 0; c < CellCount; c++)
+        {
+            if (owner[c] != 0 || stone[c])
+                continue;
+            NeighbourSums(c, me, out int mySum, out int opSum, out int myPieces, out int opPieces, out bool odd);
+            for (int k = 0; k < stackCount; k++)
+            {
+                if (count[si0 + k] <= 0)
+                    continue;
+                moves[n] = c << 3 | k;
+                leads[n] = baseLead + Gain(stackScore[si0 + k], stackJoker[si0 + k], mySum, opSum, myPieces, opPieces, odd)
+                    - (last ? 0 : weight[si0 + k]);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The best lead the side to move can have after one placement, or the first lead found at or
+    /// above <paramref name="enough"/>.
+    /// </summary>
+    public int BestLeadAfterOneMove(int enough)
+    {
+        int me = toMove + 1;
+        int baseLead = toMove == 0 ? total[0] - total[1] : total[1] - total[0];
+        int si0 = toMove * MaxStacks;
+        bool last = empties <= 1;
+        if (!last)
+            baseLead += toMove == 0 ? handTerm : -handTerm;
+        int best = int.MinValue;
+        for (int c = 0; c < CellCount; c++)
+        {
+            if (owner[c] != 0 || stone[c])
+                continue;
+            NeighbourSums(c, me, out int mySum, out int opSum, out int myPieces, out int opPieces, out bool odd);
+            for (int k = 0; k < stackCount; k++)
+            {
+                if (count[si0 + k] <= 0)
+                    continue;
+                int v = baseLead + Gain(stackScore[si0 + k], stackJoker[si0 + k], mySum, opSum, myPieces, opPieces, odd)
+                    - (last ? 0 : weight[si0 + k]);
+                if (v > best)
+                {
+                    best = v;
+                    if (v >= enough)
+                        return v;
+                }
+            }
+        }
+        return best == int.MinValue ? Eval : best;
+    }
+
+    // Values of the mover's and the other side's neighbouring pieces, how many of each are not
+    // jokers, and whether an odd number of jokers stand around.
+    private void NeighbourSums(int c, int me, out int mySum, out int opSum, out int myPieces, out int opPieces, out bool odd)
+    {
+        mySum = opSum = myPieces = opPieces = 0;
+        int jokers = 0;
+        int nb = c * 8;
+        for (int k = 0; k < 8; k++)
+        {
+            int j = neighbours[nb + k];
+            if (j < 0)
+                continue;
+            int o = owner[j];
+            if (o == 0)
+                continue;
+            if (joker[j])
+                jokers++;
+            else if (o == me)
+            {
+                mySum += value[j];
+                myPieces++;
+            }
+            else
+            {
+                opSum += value[j];
+                opPieces++;
+            }
+        }
+        odd = (jokers & 1) != 0;
+    }
+
+    // How much a placement moves the mover's lead, by the same rules as Make.
+    private static int Gain(int s0, bool jk, int mySum, int opSum, int myPieces, int opPieces, bool odd)
+    {
+        if (jk)
+            return -2 * mySum + 2 * opSum;
+        if (s0 < 0)
+            return (odd ? -s0 : s0) + s0 * myPieces - s0 * opPieces;
+        int w = s0 + mySum + opSum;
+        return odd ? -w : w;
+    }
+
     /// <summary>Takes back the last placement exactly.</summary>
     public void Unmake()
     {
         ply--;
         int cell = undoCell[ply];
         int side = 1 - toMove;
-        count[side * MaxStacks + undoStack[ply]]++;
+        int si = side * MaxStacks + undoStack[ply];
+        count[si]++;
+        handTerm += side == 0 ? weight[si] : -weight[si];
         int start = undoStart[ply];
         for (int i = changedTop - 1; i >= start; i--)
         {
@@ -320,6 +443,8 @@ public sealed class SearchPosition
         Array.Copy(stackScore, p.stackScore, stackScore.Length);
         Array.Copy(stackJoker, p.stackJoker, stackJoker.Length);
         Array.Copy(count, p.count, count.Length);
+        Array.Copy(weight, p.weight, weight.Length);
+        p.handTerm = handTerm;
         p.total[0] = total[0];
         p.total[1] = total[1];
         p.empties = empties;

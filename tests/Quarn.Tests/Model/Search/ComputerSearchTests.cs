@@ -16,7 +16,7 @@ public class ComputerSearchTests
         MasterPerfectEmpties = 6,
     };
 
-    internal static QuarnMove Think(IComputerSearch search, QuarnGame g)
+    internal static QuarnMove Think(ComputerSearch search, QuarnGame g)
     {
         search.Start(g);
         var wait = System.Diagnostics.Stopwatch.StartNew();

@@ -23,6 +23,23 @@ public class SearchPositionTests
             Assert.Equal((g.myHands[k].Number, g.opHands[k].Number), (p.Count(0, k), p.Count(1, k)));
     }
 
+    // The leads worked out without placing match placing and reading the evaluation.
+    private static void AssertLeadsAgree(SearchPosition p)
+    {
+        var moves = new int[200];
+        var leads = new int[200];
+        int n = p.ScoreMoves(moves, leads);
+        int best = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            p.Make(moves[i] >> 3, moves[i] & 7);
+            Assert.Equal(-p.Eval, leads[i]);
+            p.Unmake();
+            best = Math.Max(best, leads[i]);
+        }
+        Assert.Equal(best, p.BestLeadAfterOneMove(int.MaxValue));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -43,7 +60,7 @@ public class SearchPositionTests
         for (int round = 0; round < 40; round++)
         {
             var g = new QuarnGame(stage, round % 2 == 0, null, null);
-            var p = SearchPosition.From(g);
+            var p = SearchPosition.From(g, new HandWeights(1, 2, 3, 4, 5, 6));
             var startKey = p.Key;
             var keys = new List<ulong> { p.Key };
             while (g.board.Score.empty > 0)
@@ -52,6 +69,7 @@ public class SearchPositionTests
                 var remain = hands.Remain;
                 var cell = g.board.Empties[rng.Next(g.board.Score.empty)];
                 int stack = remain[rng.Next(remain.Length)];
+                AssertLeadsAgree(p);
                 g.Move(cell, hands[stack].Piece!);
                 p.Make(cell.y * g.board.Size + cell.x, stack);
                 AssertSame(g, p);
