@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Quarn.Assets;
 using Quarn.Gallery;
+using Quarn.Menus;
 using Quarn.Services;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
@@ -46,6 +47,8 @@ public static class FrameBenchmarks
             new("5x5 board scene", Board()),
             new("records browser, 80 rows, scrolling", RecordsScene.Build()),
             new("records browser, 80 rows, still", RecordsScene.Build(scroll: false)),
+            new("title carousel gliding", TitleGlide()),
+            new("main menu, wheel turning", MenuSpin()),
         };
 
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
@@ -246,6 +249,45 @@ public static class FrameBenchmarks
         AssetRegistry.RegisterPictures(ui.Resources);
         BoardScene.Build(ui.Canvas);
         return ui;
+    }
+
+    // The carousel glides from stage to stage without rest, turning back at either end.
+    private static IFrameDriver TitleGlide()
+    {
+        var ui = (UiRoot)MenuScene.CreateDriver(MakePlatform(), MenuScene.Show.Menu);
+        var title = TitleScreen.titleScreen(ui.Canvas)!;
+        var dir = 1;
+        return new Driven(ui, () =>
+        {
+            if (title.mode != TitleScreen.Mode.None) return;
+            if (title.currentStageIndex + dir < 0 || title.currentStageIndex + dir >= title.StageCount) dir = -dir;
+            title.onPushStageSelectButton(dir);
+        });
+    }
+
+    // The main dial glides from option to option without rest, the inner dial riding on it.
+    private static IFrameDriver MenuSpin()
+    {
+        var ui = (UiRoot)MenuScene.CreateDriver(MakePlatform(), MenuScene.Show.Menu);
+        var wheel = ui.Canvas.GetComponentInChildren<MainMenu>()!.mainWheel;
+        var dir = 1;
+        return new Driven(ui, () =>
+        {
+            if (!wheel.Suspended) return;
+            if (wheel.Index + dir < 0 || wheel.Index + dir >= wheel.optionCount) dir = -dir;
+            wheel.StepOption(dir);
+        });
+    }
+
+    private sealed class Driven(UiRoot ui, Action step) : IFrameDriver
+    {
+        public bool QuitRequested => ui.QuitRequested;
+
+        public void Frame(InputFrame input, float dt, SKCanvas canvas, int width, int height)
+        {
+            step();
+            ui.Frame(input, dt, canvas, width, height);
+        }
     }
 
     private static Platform MakePlatform() => new()

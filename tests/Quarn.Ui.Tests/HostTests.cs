@@ -71,6 +71,23 @@ public class HostTests
         finally { File.Delete(path); }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("/")]
+    public void Shots_land_in_the_folder_however_it_is_written(string ending)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"quarn-shots-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = new HeadlessHost(new UiRoot(), 64, 64);
+            var written = HeadlessScript.Parse("frames 1\nshot a.png").Run(host, dir + ending);
+            Assert.Equal([Path.Combine(dir, "a.png")], written);
+            Assert.True(File.Exists(Path.Combine(dir, "a.png")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Fact]
     public void Touch_script_taps_and_resizes()
     {

@@ -122,7 +122,8 @@ public sealed class HeadlessScript
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(screenshotDir);
         var written = new List<string>();
-        var root = Path.GetFullPath(screenshotDir);
+        // A folder written with a trailing separator is the same folder.
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(screenshotDir));
         var pointer = -1;
         foreach (var c in Commands)
         {

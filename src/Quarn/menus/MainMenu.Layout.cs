@@ -98,7 +98,7 @@ public sealed partial class MainMenu
         var pointers = new Pointers();
         pointers.Place(0.5f, 0.5f, DialUnits, DialUnits);
         pointers.SetParent(m._dial);
-        m._ring = new FocusRing();
+        m._ring = new FocusRing { Active = false };
         m._ring.Place(0.5f, 0.5f, DialUnits, DialUnits);
         m._ring.SetParent(m._dial);
 
@@ -143,7 +143,7 @@ public sealed partial class MainMenu
         badge.SetParent(w);
         badge.LocalPosition = new Vector2(radius * MathF.Sin(a), -radius * MathF.Cos(a));
         badge.Rotation = angle;
-        var image = new Image("Picture", picture) { Mode = ImageMode.PreserveAspect, RaycastTarget = false };
+        var image = new TurningImage("Picture", picture);
         image.Stretch();
         image.SetParent(badge);
         if (caption == null) return;
@@ -194,38 +194,51 @@ public sealed partial class MainMenu
         TitleScreen.Centre(_caption, cx, top - 70, MathF.Min(d * 1.1f, 520), 48);
         TitleScreen.Centre(_subCaption, cx, top - 32, MathF.Min(d * 1.1f, 520), 34);
         _ring.Radius = focusedWheel == subWheel ? SubRadius : MainRadius;
+        _ring.Active = KeysUsed;
     }
 
     /// <summary>The fixed gold pointers at the top of each dial.</summary>
     private sealed class Pointers : View
     {
+        private readonly SKPath _main = Triangle(MainRadius + 6, 44);
+        private readonly SKPath _sub = Triangle(SubRadius + 4, 32);
+
         public Pointers() : base("Pointers") => RaycastTarget = false;
+
+        protected override bool AddDrawState(ref HashCode hash) => true;
+
+        protected override void OnDestroy()
+        {
+            _main.Dispose();
+            _sub.Dispose();
+        }
+
+        // A pointer with its tip at distance r above the centre, w wide.
+        private static SKPath Triangle(float r, float w)
+        {
+            using var b = new SKPathBuilder();
+            b.MoveTo(0, -r + w * 0.9f);
+            b.LineTo(-w / 2, -r - w * 0.2f);
+            b.LineTo(w / 2, -r - w * 0.2f);
+            b.Close();
+            return b.Detach();
+        }
 
         protected override void Draw(SKCanvas canvas, DrawContext context)
         {
             var r = context.Rect;
-            var c = new SKPoint(r.MidX, r.MidY);
-            Pointer(canvas, c.X, c.Y - MainRadius - 6, 44, context.Alpha);
-            Pointer(canvas, c.X, c.Y - SubRadius - 4, 32, context.Alpha);
-        }
-
-        private static void Pointer(SKCanvas canvas, float x, float tipY, float w, float alpha)
-        {
-            using var builder = new SKPathBuilder();
-            builder.MoveTo(x, tipY + w * 0.9f);
-            builder.LineTo(x - w / 2, tipY - w * 0.2f);
-            builder.LineTo(x + w / 2, tipY - w * 0.2f);
-            builder.Close();
-            using var path = builder.Detach();
-            using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, (byte)(0x90 * alpha)), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4), IsAntialias = true };
             canvas.Save();
-            canvas.Translate(0, 4);
-            canvas.DrawPath(path, shadow);
+            canvas.Translate(r.MidX, r.MidY);
+            foreach (var path in new[] { _main, _sub })
+            {
+                canvas.Save();
+                canvas.Translate(0, 4);
+                canvas.DrawPath(path, Paints.Fill(Palette.Shadow, context.Alpha * 0.8f));
+                canvas.Restore();
+                canvas.DrawPath(path, Paints.Fill(Palette.Gold, context.Alpha));
+                canvas.DrawPath(path, Paints.Stroke(Palette.GoldDark, 2, context.Alpha));
+            }
             canvas.Restore();
-            using var gold = SKShader.CreateLinearGradient(new SKPoint(x, tipY - w * 0.2f), new SKPoint(x, tipY + w * 0.9f),
-                [Palette.GoldLight, Palette.Gold, Palette.GoldDark], SKShaderTileMode.Clamp);
-            canvas.DrawPath(path, Paints.Fill(gold, alpha));
-            canvas.DrawPath(path, Paints.Stroke(Palette.GoldDark, 2, alpha));
         }
     }
 

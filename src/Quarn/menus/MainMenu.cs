@@ -27,6 +27,9 @@ public sealed partial class MainMenu : View
     public IMenuController game { get; private set; } = null!;
     public TitleScreen? title { get; private set; }
 
+    /// <summary>The keys have turned a dial: the ring that marks the dial they turn is shown.</summary>
+    public bool KeysUsed { get; private set; }
+
     /// <summary>The dial the Up and Down keys turn.</summary>
     public Wheel focusedWheel { get; private set; } = null!;
 
@@ -154,6 +157,7 @@ public sealed partial class MainMenu : View
         if (Ui is { } ui && anime.IsInState("standby") && ui.Focused is not TextInput)
         {
             var input = ui.Input;
+            if (input.WasPressed(HostKey.Tab) || input.WasPressed(HostKey.Up) || input.WasPressed(HostKey.Down)) KeysUsed = true;
             if (input.WasPressed(HostKey.Tab)) focusedWheel = focusedWheel == mainWheel ? subWheel : mainWheel;
             if (focusedWheel == subWheel && mainWheel.Index != subWheel.linkOption) focusedWheel = mainWheel;
             if (input.WasPressed(HostKey.Up)) focusedWheel.StepOption(-1);

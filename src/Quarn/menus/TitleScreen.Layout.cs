@@ -19,7 +19,6 @@ public sealed partial class TitleScreen
     public const float MenuTitleScale = 0.55f;
 
     private float _age;
-    private Sheen _sheen = null!;
 
     /// <summary>Builds the title's view tree under <paramref name="parent"/>.</summary>
     private static TitleScreen Build(View parent)
@@ -30,10 +29,6 @@ public sealed partial class TitleScreen
         var t = new TitleScreen { RaycastTarget = true };
         t.SetParent(parent.Content);
         t.Stretch();
-
-        var vignette = new Vignette();
-        vignette.Stretch();
-        vignette.SetParent(t);
 
         // The carousel on its table; the table carries the tilt.
         var holder = new View("Carousel");
@@ -62,15 +57,13 @@ public sealed partial class TitleScreen
         t.shadow = new Image("Shadow", Pic("Title")) { Mode = ImageMode.PreserveAspect, RaycastTarget = false };
         t.shadow.Stretch();
         t.shadow.SetParent(titleHolder);
-        t.Mask = new Mask("Mask");
-        t.Mask.Stretch();
-        t.Mask.SetParent(titleHolder);
+        // In the menu the shadow goes and this smaller copy stays, under the same light.
         t.maskTitle = new Image("MaskTitle", Pic("Title")) { Mode = ImageMode.PreserveAspect, RaycastTarget = false };
         t.maskTitle.Stretch();
-        t.maskTitle.SetParent(t.Mask);
-        t._sheen = new Sheen();
-        t._sheen.Stretch();
-        t._sheen.SetParent(t.Mask);
+        t.maskTitle.SetParent(titleHolder);
+        t.Mask = new TitleSheen();
+        t.Mask.Stretch();
+        t.Mask.SetParent(titleHolder);
         t.titleMask[0] = Pic("Title/Mask");
         t.titleMask[1] = Pic("Title/Mask2") ?? t.titleMask[0];
         t.menuMask[0] = Pic("Title/MenuMask");
@@ -133,13 +126,14 @@ public sealed partial class TitleScreen
         var th = tw / TitleAspect;
         var top = portrait ? H * 0.05f : H * 0.025f;
         titleHolder.Place(0.5f, 0, tw, th, 0, top);
+        maskTitle.Active = MenuOpen;
         if (MenuOpen)
         {
             maskTitle.Pivot = new Vector2(0.5f, 0);
             maskTitle.Scale = new Vector2(MenuTitleScale, MenuTitleScale);
         }
         else maskTitle.Scale = Vector2.One;
-        _sheen.Phase = (_age % 4.5f) / 4.5f;
+        Mask.Phase = (_age % 4.5f) / 4.5f;
 
         // The carousel: below the title; while the menu is open it makes room for the dial.
         Vector2 c, s;
@@ -187,41 +181,5 @@ public sealed partial class TitleScreen
         v.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         v.SizeDelta = new Vector2(w, h);
         v.AnchoredPosition = new Vector2(x, y);
-    }
-
-    /// <summary>A soft darkening towards the screen's edges, so the title stands out from the background.</summary>
-    private sealed class Vignette : View
-    {
-        public Vignette() : base("Vignette") => CacheAsBitmap = true;
-
-        protected override void Draw(SKCanvas canvas, DrawContext context)
-        {
-            var r = context.Rect;
-            using var shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.MidY * 0.9f), MathF.Max(r.Width, r.Height) * 0.75f,
-                [SKColors.Transparent, new SKColor(0x02, 0x08, 0x10, 0x30), new SKColor(0x02, 0x08, 0x10, 0xB0)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawRect(r, Paints.Fill(shader, context.Alpha));
-        }
-    }
-
-    /// <summary>A diagonal band of light moving across the title, seen only through the letters.</summary>
-    private sealed class Sheen : View
-    {
-        public Sheen() : base("Sheen") { }
-
-        public float Phase { get; set; }
-
-        protected override bool AddDrawState(ref HashCode hash) => false;
-
-        protected override void Draw(SKCanvas canvas, DrawContext context)
-        {
-            // Only the first third of the cycle sweeps; the rest is a pause.
-            var t = Phase * 3f;
-            if (t >= 1) return;
-            var r = context.Rect;
-            var x = r.Left - r.Width * 0.3f + t * r.Width * 1.6f;
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(x - 120, r.Top), new SKPoint(x + 120, r.Bottom),
-                [SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(0.55f), SKColors.White.WithAlpha(0)], SKShaderTileMode.Clamp);
-            canvas.DrawRect(r, Paints.Fill(shader, context.Alpha));
-        }
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class TitleScreen : View
 
     // ---- set by the template ----
 
-    public Mask Mask { get; internal set; } = null!;
+    public TitleSheen Mask { get; internal set; } = null!;
     public Image shadow { get; internal set; } = null!;
     public Sprite?[] titleMask { get; } = new Sprite?[2];
     public Sprite?[] menuMask { get; } = new Sprite?[2];

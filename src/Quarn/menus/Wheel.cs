@@ -74,6 +74,11 @@ public class Wheel : View
 
     public Wheel(string? name = null) : base(name) => RaycastTarget = true;
 
+    /// <summary>The face as a bitmap at its shown size, for the look to draw turned.</summary>
+    public RasterCache FaceCache { get; } = new();
+
+    protected override void OnDestroy() => FaceCache.Dispose();
+
     /// <summary>A finger turns this wheel.</summary>
     public bool handled { get; set; }
 

@@ -17,8 +17,22 @@ public class WheelLook : WidgetLook<Wheel>
 
     public static WheelLook Gold { get; } = new();
 
-    /// <summary>The inner dial: a deeper blue, so the two dials read apart.</summary>
-    public static WheelLook Navy { get; } = new() { Enamel = Palette.Navy, EnamelDark = Palette.Night };
+    /// <summary>The inner dial: a deeper blue, so the two dials read apart; painted once into a picture.</summary>
+    public static WheelLook Navy { get; } = Baked(Palette.Navy, Palette.Night);
+
+    /// <summary>The painted disc kept as a picture, which is drawn through bitmaps at the shown size.</summary>
+    public static WheelLook Baked(SKColor enamel, SKColor enamelDark)
+    {
+        var painted = new WheelLook { Enamel = enamel, EnamelDark = enamelDark };
+        var face = new PictureSprite("Wheel/" + enamel, () =>
+        {
+            using var recorder = new SKPictureRecorder();
+            var c = recorder.BeginRecording(new SKRect(0, 0, 512, 512));
+            painted.PaintDisc(c, new SKRect(0, 0, 512, 512), 1f);
+            return recorder.EndRecording();
+        });
+        return new WheelLook { Face = face, Enamel = enamel, EnamelDark = enamelDark };
+    }
 
     // The face turns with the wheel as one bitmap; only the look decides what it shows.
     public override bool AddDrawState(Wheel wheel, ref HashCode hash)
@@ -35,18 +49,36 @@ public class WheelLook : WidgetLook<Wheel>
         var r = context.Rect;
         if (Face != null)
         {
+            // The face is round and lit from one side: it is drawn upright, so the light stays put while
+            // the options on it turn, and the bitmap is copied rather than resampled at an angle.
+            canvas.Save();
+            canvas.RotateDegrees(-wheel.Rotation - ParentTurn(wheel), r.MidX, r.MidY);
             Face.Draw(canvas, r, context.Alpha >= 1 ? null : Paints.Blit(context.Alpha));
+            canvas.Restore();
             return;
         }
+        PaintDisc(canvas, r, context.Alpha);
+    }
+
+    // The turn of every view above the wheel, so that the face can be drawn upright on screen.
+    private static float ParentTurn(Wheel wheel)
+    {
+        var turn = 0f;
+        for (var v = wheel.Parent; v != null; v = v.Parent) turn += v.Rotation;
+        return turn;
+    }
+
+    private void PaintDisc(SKCanvas canvas, SKRect r, float alpha)
+    {
         var radius = MathF.Min(r.Width, r.Height) / 2;
         if (radius <= 0) return;
         var c = new SKPoint(r.MidX, r.MidY);
         using (var ring = SKShader.CreateLinearGradient(new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Bottom),
             [Palette.GoldLight, Ring, RingDark, Ring, Palette.GoldLight], SKShaderTileMode.Clamp))
-            canvas.DrawCircle(c, radius, Paints.Fill(ring, context.Alpha));
+            canvas.DrawCircle(c, radius, Paints.Fill(ring, alpha));
         using (var enamel = SKShader.CreateRadialGradient(new SKPoint(c.X - radius * 0.2f, c.Y - radius * 0.3f), radius * 1.2f,
             [Enamel, EnamelDark], SKShaderTileMode.Clamp))
-            canvas.DrawCircle(c, radius * 0.9f, Paints.Fill(enamel, context.Alpha));
-        canvas.DrawCircle(c, radius * 0.9f, Paints.Stroke(Palette.GoldLight, MathF.Max(1, radius * 0.015f), context.Alpha));
+            canvas.DrawCircle(c, radius * 0.9f, Paints.Fill(enamel, alpha));
+        canvas.DrawCircle(c, radius * 0.9f, Paints.Stroke(Palette.GoldLight, MathF.Max(1, radius * 0.015f), alpha));
     }
 }

@@ -84,6 +84,9 @@ public static partial class ArtBook
         list.Add(("Title/Emblem", TitleArt.Emblem));
         list.Add(("Title/Mask", () => TitleArt.Mask(menu: false)));
         list.Add(("Title/MenuMask", () => TitleArt.Mask(menu: true)));
+        list.Add(("Title/2", TitleArt.Title2));
+        list.Add(("Title/Mask2", () => TitleArt.Mask2(menu: false)));
+        list.Add(("Title/MenuMask2", () => TitleArt.Mask2(menu: true)));
 
         foreach (var mine in new[] { true, false })
             foreach (var joker in new[] { false, true })

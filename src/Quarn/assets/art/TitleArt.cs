@@ -22,6 +22,42 @@ internal static class TitleArt
         DrawLogo(c, new SKPoint(TitleWidth / 2, 650));
     });
 
+    /// <summary>The line under the logotype in the third language's title, in its own script.</summary>
+    public const string Subtitle = "数字对弈";
+
+    /// <summary>The third language's title: the logotype raised a little over a line in that language's script.</summary>
+    public static SKPicture Title2() => ArtKit.Record(TitleWidth, TitleHeight, c => DrawTitle2(c, shadows: true));
+
+    /// <summary>The silhouette of <see cref="Title2"/>, full size or raised and shrunk for the menu.</summary>
+    public static SKPicture Mask2(bool menu) => ArtKit.Record(TitleWidth, TitleHeight, c =>
+    {
+        using var white = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(SKColors.White, SKBlendMode.SrcIn) };
+        c.SaveLayer(white);
+        if (menu)
+        {
+            c.Translate(TitleWidth / 2, 0);
+            c.Scale(0.55f);
+            c.Translate(-TitleWidth / 2, 0);
+        }
+        DrawTitle2(c, shadows: false);
+        c.Restore();
+    });
+
+    static void DrawTitle2(SKCanvas c, bool shadows)
+    {
+        DrawEmblem(c, new SKPoint(TitleWidth / 2, 240), 0.82f, shadows);
+        DrawLogo(c, new SKPoint(TitleWidth / 2, 620), shadows);
+        var face = SKFontManager.Default.MatchCharacter(null, SKFontStyle.Bold, ["zh-CN"], Subtitle[0]);
+        if (face == null) return;
+        using var text = ArtKit.TextPathAt(Subtitle, face, 56, new SKPoint(TitleWidth / 2, 846), letterSpacing: 0.5f);
+        var b = text.TightBounds;
+        if (shadows) ArtKit.Shadow(c, text, 0, 5, 5, new SKColor(0, 0, 0, 0xA0));
+        using (var outline = ArtKit.Stroke(ArtPalette.GoldDark, 5))
+            c.DrawPath(text, outline);
+        using var fill = ArtKit.Linear(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom), [SKColors.White, ArtPalette.GoldLight, ArtPalette.Gold]);
+        c.DrawPath(text, fill);
+    }
+
     /// <summary>
     /// The title as a white silhouette, for a mask that lets light play through the letters;
     /// <paramref name="menu"/> gives the smaller, raised layout used while the main menu is open.
