@@ -29,7 +29,7 @@ public partial class Game : IOptionHost
     {
         if (book is < DocumentLinks.QuickGuide or > DocumentLinks.Manual || from.Ui is not { } ui)
             return;
-        Sound.SoundEffect = Sound.SE.GotoWeb;
+        Services.Sound.SoundEffect = Sound.SE.GotoWeb;
         Services.Documents.OpenOnlineDocument(book, ui.UrlOpener);
     }
 
