@@ -156,6 +156,13 @@ public sealed class LogSelect : View
             return;
         }
         _closing = true;
+        // The review takes the screen: the title the browser was opened from goes.
+        View? title = null;
+        for (var v = Parent; v != null && title == null; v = v.Parent)
+            if (v.Name == TitleScreen.TemplateName)
+                title = v;
+        title ??= (Parent?.Parent ?? Parent)?.FindDeep(TitleScreen.TemplateName);
+        title?.Destroy();
         Destroy();
     }
 
@@ -213,7 +220,7 @@ public sealed class LogSelect : View
             return;
         }
         match.lastMove();
-        var png = ReviewPicture.Render(match, Ui.Resources);
+        var png = ReviewPicture.Render(match);
         var entry = inventory.Find(e => e.guid == guid);
         Saved(RecordFiles.Save(game.ExportFolder, RecordFiles.BaseName(entry), ".png", png), PanelTexts.Key.PictureSaved);
     }
