@@ -168,7 +168,7 @@ public sealed partial class Table : View
         infoPanel.CacheAsBitmap = true;
         myHandsShadow.CacheAsBitmap = true;
         opHandsShadow.CacheAsBitmap = true;
-        myHandsShadow.CacheMargin = opHandsShadow.CacheMargin = 8;
+        myHandsShadow.CacheMargin = opHandsShadow.CacheMargin = 24;
         traceControlPanel = TraceControlPanel.make(traceControlFrame, game);
         if (game.onlineMode) MakeFaces();
         changeTurn();

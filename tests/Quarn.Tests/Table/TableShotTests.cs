@@ -66,6 +66,29 @@ public class TableShotTests
         rig.Host.Up(5, 5);
     }
 
+    [Fact]
+    public void The_table_lays_itself_out_again_while_the_window_is_resized()
+    {
+        using var rig = new TableRig(TableScene.Match(1, 5));
+        foreach (var (w, h) in new[] { (1000, 800), (900, 1300), (1600, 900), (1280, 800) })
+        {
+            rig.Host.Resize(w, h);
+            rig.Frames(2);
+            var parts = new View[] { rig.Table.board.ambient, rig.Table.myHands, rig.Table.opHands, rig.Table.infoPanel, rig.Table.traceControlPanel, rig.Table.resetButton };
+            foreach (var v in parts) Assert.True(new SKRect(0, 0, w, h).Contains(v.WorldBounds), $"{v.Name} leaves a {w}x{h} window");
+            for (int i = 0; i < parts.Length; i++)
+                for (int j = i + 1; j < parts.Length; j++)
+                    Assert.False(parts[i].WorldBounds.IntersectsWith(parts[j].WorldBounds), $"{parts[i].Name} overlaps {parts[j].Name} at {w}x{h}");
+        }
+        // The table still plays after all that.
+        rig.Grab(rig.PieceOf(rig.Match.myTurn, 1));
+        var target = rig.Match.board.Empties[0];
+        var c = rig.CellAt(target.y, target.x);
+        rig.MoveTo(c);
+        rig.Host.Up(c.X, c.Y);
+        Assert.Equal(6, rig.Match.playlog.Count);
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void Each_result(int w, int h)
