@@ -22,7 +22,7 @@ public sealed record ComputerSettings(
     // weights come from tournaments against the one-move lookahead.
     public static readonly ComputerSettings Default = new(
         TimeSpan.FromMilliseconds(100), TimeSpan.FromSeconds(1), 2_000_000, Repeatable: false, MasterPerfectEmpties: 8,
-        HandWeights.None);
+        new HandWeights(0, 0, 0, 15, 35, 35));
 
     public SearchLimits LimitsFor(ComputerLevel level)
     {
