@@ -33,6 +33,9 @@ public partial class Game : IOnlineHost
     private void StartOnline(GameView v)
     {
         if (online is not { } po) return;
+        // A face the other device names must be one of the pictures.
+        if (v.Ui?.Resources is { } r && r.HasFolder("Faces") && r.GetFolder("Faces").Count > 0)
+            po.FaceCount = r.GetFolder("Faces").Count;
         MakeWJPanel();
         v.StartRoutine(OnlineFrames(po));
     }
