@@ -77,3 +77,22 @@ public sealed class RemoteSetupScreenshotTests
         }
     }
 }
+
+public sealed class TitlePromptTests
+{
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 1280)]
+    public void The_prompt_stands_clear_of_the_carousel_and_the_credits(int width, int height)
+    {
+        using var rig = new ScreenRig(width, height);
+        AssetRegistry.RegisterAll(rig.Root.Resources);
+        MenuScene.Build(rig.Frame, MenuScene.Show.Title);
+        rig.Host.RunFrames(3);
+        var t = TitleScreen.titleScreen(rig.Frame)!;
+        var prompt = t.prompt.WorldBounds;
+        Assert.True(prompt.Top >= t.stageScrollView.WorldBounds.Bottom, "prompt over the carousel");
+        Assert.True(prompt.Bottom <= t.copyright.WorldBounds.Top, "prompt over the credits");
+    }
+}
