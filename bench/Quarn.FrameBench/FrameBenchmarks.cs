@@ -50,6 +50,7 @@ public static partial class FrameBenchmarks
             new("records browser, 80 rows, still", RecordsScene.Build(scroll: false)),
             new("title carousel gliding", TitleGlide()),
             new("main menu, wheel turning", MenuSpin()),
+            new("5x5 match table, drag under way, board zoomed", new TableDragScene()),
         };
 
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
@@ -82,6 +83,8 @@ public static partial class FrameBenchmarks
         for (var i = 0; i < frames; i++)
             foreach (var s in scenes) One(s, true);
 
+        if (scenes.First(s => s.Driver is TableDragScene).Driver is TableDragScene drag && !drag.Dragging)
+            Console.WriteLine("warning: the table scene was not dragging with the board zoomed while measured");
         var shots = Array.IndexOf(args, "--shots");
         if (shots >= 0 && shots + 1 < args.Length) SaveShots(scenes, surface, args[shots + 1], width, height);
 
@@ -100,6 +103,11 @@ public static partial class FrameBenchmarks
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {s.Name} | {m:0.0} | {p:0.0} | {m / em:0.0}x | {p / ep:0.0}x | {s.Allocated / (double)frames:0}, {s.MaxAllocated} |"));
         }
+        var board = scenes.First(s => s.Name == "5x5 board scene");
+        var table = scenes.First(s => s.Driver is TableDragScene);
+        Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Table while dragging against the board scene: p99 {Percentile(table.Micros, 0.99) / Percentile(board.Micros, 0.99):0.00}x, median {Percentile(table.Micros, 0.5) / Percentile(board.Micros, 0.5):0.00}x"));
         return 0;
     }
 

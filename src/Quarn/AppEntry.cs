@@ -66,6 +66,8 @@ public static class AppEntry
         Assets.AssetRegistry.RegisterPictures(ui.Resources);
         game = new Game(services, store) { screens = screens ?? new GameScreens() };
         services.Tilt.game = game;
+        // Remote matches go through the room service named by the settings.
+        game.UseRoomService();
         SoundView.make(services.Sound, ui.Canvas, platform.Audio, game, platform.Clock);
         game.Attach(ui.Canvas);
         return ui;

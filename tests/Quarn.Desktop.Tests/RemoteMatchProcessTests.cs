@@ -4,6 +4,7 @@ using Quarn.Desktop.Tests.Support;
 namespace Quarn.Desktop.Tests;
 
 /// <summary>Two headless game processes play each other through a real room server on loopback.</summary>
+[Collection("game processes")]
 public sealed class RemoteMatchProcessTests
 {
     [Fact]

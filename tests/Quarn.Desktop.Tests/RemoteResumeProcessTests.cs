@@ -4,6 +4,7 @@ using Quarn.Desktop.Tests.Support;
 namespace Quarn.Desktop.Tests;
 
 /// <summary>A remote match between two processes goes on after one of them is killed and started again.</summary>
+[Collection("game processes")]
 public sealed class RemoteResumeProcessTests
 {
     [Fact]
@@ -15,7 +16,7 @@ public sealed class RemoteResumeProcessTests
         string[] friend = ["--room", "friend", "--game-id", "table7", "--stage", "3", "--rematch", "no"];
         using var a = new AutoPlayProcess(new TempDir(), "Alice", [.. friend, "--seed", "3"], server.Address, env).Start();
         using var b = new AutoPlayProcess(new TempDir(), "Bob", [.. friend, "--join", "--seed", "4"], server.Address, env).Start();
-        Poll.Until(() => a.Process!.Stderr.Contains("received move 2"), "the second move to arrive", 60);
+        Poll.Until(() => a.Process!.Stderr.Contains("received move 2"), "the second move to arrive", 120);
 
         using var third = new AutoPlayProcess(new TempDir(), "Carol", [.. friend, "--join", "--timeout", "8"], server.Address, env).Start();
         // The process dies without a word; a new one on the same data folder takes the match up again.

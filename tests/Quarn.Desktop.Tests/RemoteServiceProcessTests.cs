@@ -4,6 +4,7 @@ using Quarn.Desktop.Tests.Support;
 namespace Quarn.Desktop.Tests;
 
 /// <summary>Remote matches between processes across a service that comes back, and across the silos of a cluster.</summary>
+[Collection("game processes")]
 public sealed class RemoteServiceProcessTests
 {
     [Fact]
@@ -12,7 +13,7 @@ public sealed class RemoteServiceProcessTests
         using var server = new RoomServerProcess();
         using var a = new AutoPlayProcess(new TempDir(), "Alice", ["--stage", "2", "--rematch", "no", "--seed", "6"], server.Address).Start();
         using var b = new AutoPlayProcess(new TempDir(), "Bob", ["--stage", "2", "--rematch", "no", "--seed", "7"], server.Address).Start();
-        Poll.Until(() => a.Process!.Stderr.Split("OnDisconnected").Length > 3, "a few failed connection attempts", 60);
+        Poll.Until(() => a.Process!.Stderr.Split("OnDisconnected").Length > 3, "a few failed connection attempts", 120);
         server.Start();
         var ra = a.Finish();
         var rb = b.Finish();

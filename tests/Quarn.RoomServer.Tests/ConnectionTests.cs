@@ -100,8 +100,8 @@ public sealed class ConnectionTests
         // Switched off, a client left unserviced past its timeout closes its connection; the room keeps it inactive.
         idle.Client.KeepAliveInBackground = false;
         await a.WaitFor("Inactive:2");
-        idle.Client.Service();
-        Assert.Equal(ClientState.Disconnected, idle.Client.State);
+        // The server may notice the closed socket before the client's own close has been queued.
+        await idle.Until(() => idle.Client.State == ClientState.Disconnected, "the idle client's own close");
         Assert.Contains("Disconnected", idle.Events);
         Assert.Equal(DisconnectCause.ServiceTimeout, idle.LastCause);
 

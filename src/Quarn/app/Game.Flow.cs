@@ -80,6 +80,7 @@ public partial class Game
         gameLoad(true, true, true);
         Services.Text.Locale = preferences.languageSettings;
         view = GameView.make(parent);
+        StartOnline(view);
         if (parent.Ui is { } ui)
         {
             ui.Paused += paused =>

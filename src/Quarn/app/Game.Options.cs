@@ -36,10 +36,10 @@ public partial class Game : IOptionHost
     void IOptionHost.Share(View from, string text)
     {
         if (from.Ui is { } ui)
-            SharePhone.Share(ui, text);
+            Services.Share.Share(ui, text);
     }
 
-    void IOptionHost.RestartTiltDetection() => ParallaxEffect.detection = false;
+    void IOptionHost.RestartTiltDetection() => Services.Tilt.detection = false;
 
     void IOptionHost.RebuildOnlinePanels()
     {

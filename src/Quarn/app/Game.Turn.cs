@@ -41,7 +41,9 @@ public partial class Game
                     return;
                 playOnline.SendMove(move);
                 TurnState = TurnStatus.Finished;
-                TurnState = TurnStatus.Waiting;
+                // After the closing move no move may be taken for this match, not even one of the next.
+                if (!match.Closed)
+                    TurnState = TurnStatus.Waiting;
             }
             else if (move != null)
             {

@@ -20,6 +20,7 @@ public static class MenuScene
         ArgumentNullException.ThrowIfNull(platform);
         var ui = new UiRoot(platform.Clipboard) { UrlOpener = platform.UrlOpener };
         AssetRegistry.RegisterAll(ui.Resources);
+        new GameServices(platform).AttachTo(ui);
         Build(ui.Canvas, show, preferences);
         return ui;
     }
@@ -29,6 +30,8 @@ public static class MenuScene
     {
         ArgumentNullException.ThrowIfNull(parent);
         var res = parent.Ui!.Resources;
+        // A scene of its own keeps its own texts and sound, whatever other games in the process do.
+        if (GameServices.Of(parent) == GameServices.Current) new GameServices().AttachTo(parent.Ui);
         var desk = new Image("DeskTop", res.TryGetSprite("Background", out var bg) ? bg : null) { Mode = ImageMode.Cover, RaycastTarget = false };
         desk.Stretch(-40, -40, -40, -40);
         desk.SetParent(parent.Content);

@@ -37,7 +37,6 @@ public static class TableScene
         {
             Mode = ImageMode.Cover,
             RaycastTarget = false,
-            Color = new SkiaSharp.SKColor(0x2A, 0x5E, 0x6C),
         };
         back.Stretch();
         back.SetParent(parent);

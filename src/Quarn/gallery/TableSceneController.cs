@@ -73,5 +73,8 @@ public sealed class TableSceneController : ITableController
 
     public bool IsPlayingLatest(Sound.SE effect) => false;
 
-    string ITableController.Text(Cns.Nam key) => Cns.S(key);
+    /// <summary>Its own services, in English: no other game's language or sound reaches it.</summary>
+    public GameServices Services { get; } = new(deviceLanguage: "en");
+
+    string ITableController.Text(Cns.Nam key) => Services.Text.S(key);
 }

@@ -79,11 +79,12 @@ public sealed class LogInfo : View
 
     private void init(LogInventory entry, LogSelect browser)
     {
+        var _svc = browser.Svc;
         SetAsLastSibling();
         inventory = entry;
         logSelect = browser;
 
-        timeStampText.Text = TimeText(entry.timestamp, browser.game.LocalZone, Cns.S(Cns.Nam.DateTime));
+        timeStampText.Text = TimeText(entry.timestamp, browser.game.LocalZone, _svc.Text.S(Cns.Nam.DateTime));
         stageNameText.Text = entry.stage?.name ?? "";
         opTypeImage.Sprite = entry.opponent?.Type switch
         {
@@ -109,9 +110,9 @@ public sealed class LogInfo : View
         ResultImage.Sprite = result >= 1 ? youWinSprite : result < 0 ? youLoseSprite : youDrawSprite;
         backImage.Sprite = result >= 1 ? youWinBackSprite : result < 0 ? youLoseBackSprite : youDrawBackSprite;
         Locked = entry.protection;
-        copyButton.Text = PanelTexts.S(PanelTexts.Key.CopyRecord);
-        saveButton.Text = PanelTexts.S(PanelTexts.Key.SaveRecord);
-        pictureButton.Text = PanelTexts.S(PanelTexts.Key.SavePicture);
+        copyButton.Text = PanelTexts.S(PanelTexts.Key.CopyRecord, _svc.Text);
+        saveButton.Text = PanelTexts.S(PanelTexts.Key.SaveRecord, _svc.Text);
+        pictureButton.Text = PanelTexts.S(PanelTexts.Key.SavePicture, _svc.Text);
     }
 
     /// <summary>

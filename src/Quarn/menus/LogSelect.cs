@@ -34,6 +34,10 @@ public sealed class LogSelect : View
 
     private bool _closing;
     private long _openedFrame;
+    private GameServices _svc = GameServices.Current;
+
+    /// <summary>The services of the screen the browser is on.</summary>
+    internal GameServices Svc => _svc;
 
     private LogSelect() : base("LogSelect") { }
 
@@ -48,13 +52,14 @@ public sealed class LogSelect : View
             old.Destroy();
         var browser = ui.Resources.Instantiate<LogSelect>(TemplateName, parent);
         browser.game = game;
+        browser._svc = GameServices.Of(parent);
         browser.init(game.inventory);
         return browser;
     }
 
     private void init(List<LogInventory> list)
     {
-        UiLog.Write("LogSelect");
+        _svc.UiLog.Write("LogSelect");
         SetAsLastSibling();
         // The card is opaque: the veil need not be blended under it.
         var veil = ScreenMask.make(this);
@@ -62,9 +67,9 @@ public sealed class LogSelect : View
         // Inside the rounded corners and the rim (radius 28: about 8 units in).
         veil.HoleInset = 10;
         _openedFrame = Ui?.FrameCount ?? 0;
-        Title.Text = PanelTexts.S(PanelTexts.Key.Records);
-        pasteButton.Text = PanelTexts.S(PanelTexts.Key.PasteRecord);
-        CloseButton.Text = PanelTexts.S(PanelTexts.Key.Close);
+        Title.Text = PanelTexts.S(PanelTexts.Key.Records, _svc.Text);
+        pasteButton.Text = PanelTexts.S(PanelTexts.Key.PasteRecord, _svc.Text);
+        CloseButton.Text = PanelTexts.S(PanelTexts.Key.Close, _svc.Text);
         inventory = list;
         BuildRows();
     }
@@ -84,7 +89,7 @@ public sealed class LogSelect : View
         ShowNearRows();
         noLoginfoText.Active = logInfos.Count == 0;
         if (logInfos.Count == 0)
-            noLoginfoText.Text = Cns.S(Cns.Nam.NoLoginfo);
+            noLoginfoText.Text = _svc.Text.S(Cns.Nam.NoLoginfo);
         guardLastOne();
     }
 
@@ -146,7 +151,7 @@ public sealed class LogSelect : View
     {
         if (_closing)
             return;
-        Sound.SoundEffect = Sound.SE.OK;
+        _svc.Sound.SoundEffect = Sound.SE.OK;
         game.SaveInventory();
         // A record that cannot be read stays listed, and the player is told (once).
         if (!game.onSelectLog(guid))
@@ -171,7 +176,7 @@ public sealed class LogSelect : View
         if (_closing)
             return;
         _closing = true;
-        Sound.SoundEffect = Sound.SE.Cancel;
+        _svc.Sound.SoundEffect = Sound.SE.Cancel;
         game.SaveInventory();
         var parent = Parent?.Parent ?? Parent ?? this;
         Destroy();
@@ -192,11 +197,11 @@ public sealed class LogSelect : View
         try
         {
             ui.Clipboard.SetText(text);
-            Toast.Show(ui.Canvas, PanelTexts.S(PanelTexts.Key.RecordCopied));
+            Toast.Show(ui.Canvas, PanelTexts.S(PanelTexts.Key.RecordCopied, _svc.Text));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Toast.Show(ui.Canvas, Cns.Locale == 1 ? SharePhone.FailedJapanese : SharePhone.FailedEnglish);
+            Toast.Show(ui.Canvas, _svc.Text.Locale == 1 ? SharePhone.FailedJapanese : SharePhone.FailedEnglish);
         }
     }
 
@@ -230,13 +235,13 @@ public sealed class LogSelect : View
         if (Ui is null)
             return;
         if (path is null)
-            ModalDialog.make(Parent ?? this, PanelTexts.S(PanelTexts.Key.WriteFailed), cancelable: true, info: true);
+            ModalDialog.make(Parent ?? this, PanelTexts.S(PanelTexts.Key.WriteFailed, _svc.Text), cancelable: true, info: true);
         else
-            Toast.Show(Ui.Canvas, string.Format(CultureInfo.InvariantCulture, PanelTexts.S(done), Path.GetFileName(path)));
+            Toast.Show(Ui.Canvas, string.Format(CultureInfo.InvariantCulture, PanelTexts.S(done, _svc.Text), Path.GetFileName(path)));
     }
 
     private void Unreadable() =>
-        ModalDialog.make(Parent ?? this, PanelTexts.S(PanelTexts.Key.RecordUnloadable), cancelable: true, info: true);
+        ModalDialog.make(Parent ?? this, PanelTexts.S(PanelTexts.Key.RecordUnloadable, _svc.Text), cancelable: true, info: true);
 
     public void onPushPaste()
     {
@@ -259,7 +264,7 @@ public sealed class LogSelect : View
     {
         if (result.Outcome == RecordImportOutcome.Added)
             BuildRows();
-        RecordMessages.Show(Parent ?? this, result);
+        RecordMessages.Show(Parent ?? this, result, _svc.Text);
     }
 
     protected override void Update(float dt)

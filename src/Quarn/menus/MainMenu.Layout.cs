@@ -189,7 +189,7 @@ public sealed partial class MainMenu
         _caption.Text = MainOptions[Math.Clamp(mainWheel.Index, 0, MainOptions.Length - 1)].Caption;
         var onMatch = mainWheel.Index == subWheel.linkOption;
         _subCaption.Active = onMatch;
-        if (onMatch) _subCaption.Text = Cns.S(SubOptions[Math.Clamp(subWheel.Index, 0, SubOptions.Length - 1)].Caption);
+        if (onMatch) _subCaption.Text = GameServices.Of(this).Text.S(SubOptions[Math.Clamp(subWheel.Index, 0, SubOptions.Length - 1)].Caption);
         var top = cy - d / 2;
         TitleScreen.Centre(_caption, cx, top - 70, MathF.Min(d * 1.1f, 520), 48);
         TitleScreen.Centre(_subCaption, cx, top - 32, MathF.Min(d * 1.1f, 520), 34);

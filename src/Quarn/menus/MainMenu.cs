@@ -41,7 +41,7 @@ public sealed partial class MainMenu : View
         ArgumentNullException.ThrowIfNull(game);
         var ui = parent.Ui ?? throw new InvalidOperationException("The menu needs a parent on the screen.");
         if (!ui.Resources.HasTemplate(TemplateName)) ui.Resources.AddTemplate(TemplateName, Build);
-        UiLog.Write($"MainMenu Make {parent.Name} {game.preferences.mode} {game.preferences.opponent.Type}");
+        UiLog.Write(parent, $"MainMenu Make {parent.Name} {game.preferences.mode} {game.preferences.opponent.Type}");
         var menu = ui.Resources.Instantiate<MainMenu>(TemplateName, parent);
         menu.game = game;
         menu.init(title, skip);
@@ -50,7 +50,7 @@ public sealed partial class MainMenu : View
 
     private void init(TitleScreen? t, bool skip)
     {
-        UiLog.Write("MainMenu");
+        UiLog.Write(this, "MainMenu");
         SetAsLastSibling();
         anime.SetBool("upper", skip);
         if (skip) anime.Play("standby");
@@ -121,10 +121,10 @@ public sealed partial class MainMenu : View
     public void onPushStartButton()
     {
         if (IsDestroying) return;
-        Sound.SoundEffect = Sound.SE.OK;
+        GameServices.Of(this).Sound.SoundEffect = Sound.SE.OK;
         var p = game.preferences;
         game.gameSave(true, false, false);
-        UiLog.Write($"Start Mode {p.mode}, OpType {p.opponent.Type}");
+        UiLog.Write(this, $"Start Mode {p.mode}, OpType {p.opponent.Type}");
         game.Mode = p.mode;
         switch (p.mode)
         {

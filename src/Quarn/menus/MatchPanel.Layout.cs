@@ -24,6 +24,7 @@ public sealed partial class MatchPanel
 
     private static MatchPanel Build(View parent)
     {
+        var text = GameServices.Of(parent).Text;
         var p = new MatchPanel { RaycastTarget = true };
         p.SetParent(parent.Content);
         p.Stretch();
@@ -43,7 +44,7 @@ public sealed partial class MatchPanel
         for (var i = 0; i < names.Length; i++)
         {
             var index = i;
-            var b = new Button("Type" + i, Markup.Escape(Cns.S(names[i])), ButtonLook.Teal);
+            var b = new Button("Type" + i, Markup.Escape(text.S(names[i])), ButtonLook.Teal);
             b.Caption.FontSize = 22;
             b.Caption.BestFit = true;
             b.Caption.MinFontSize = 12;
@@ -80,8 +81,8 @@ public sealed partial class MatchPanel
         p.memberPanel = member;
         p.inputFields[0] = Field(p, member, 0, SetupFields.NameMax);
         p.inputFields[1] = Field(p, member, 1, SetupFields.NameMax);
-        p.myTurnToggle = Drum(member, "MyTurnToggle");
-        p.opTurnToggle = Drum(member, "OpTurnToggle");
+        p.myTurnToggle = Drum(text, member, "MyTurnToggle");
+        p.opTurnToggle = Drum(text, member, "OpTurnToggle");
         p.myTurnToggle.onChangeAction += () => p.onSelectTurn(true);
         p.opTurnToggle.onChangeAction += () => p.onSelectTurn(false);
         Row(member, 0, p.inputFields[0], p.myTurnToggle);
@@ -100,9 +101,9 @@ public sealed partial class MatchPanel
 
         var remote = Block(column, "RemotePanel", RowHeight * 2 + 10);
         p.remotePanel = remote;
-        p.opTypeToggle = Drum(remote, "OpTypeToggle", Cns.S(Cns.Nam.anyMatch), Cns.S(Cns.Nam.Friend));
+        p.opTypeToggle = Drum(text, remote, "OpTypeToggle", text.S(Cns.Nam.anyMatch), text.S(Cns.Nam.Friend));
         p.opTypeToggle.onChangeAction += p.onSelectAnyFriend;
-        p.connectTypeToggle = Drum(remote, "ConnectTypeToggle", "Order", "Auto");
+        p.connectTypeToggle = Drum(text, remote, "ConnectTypeToggle", "Order", "Auto");
         p.connectTypeToggle.onChangeAction += p.onSelectMake;
         p.opTypePrompt = Text(remote, "OpTypePrompt", 22, bold: true, Palette.Ink);
         p.connectTypePrompt = Text(remote, "ConnectTypePrompt", 22, bold: true, Palette.Ink);
@@ -206,15 +207,15 @@ public sealed partial class MatchPanel
         return f;
     }
 
-    private static DrumToggle Drum(View parent, string name, string? on = null, string? off = null)
+    private static DrumToggle Drum(TextTable text, View parent, string name, string? on = null, string? off = null)
     {
-        var d = new DrumToggle(name, on ?? TurnWord(Cns.Nam.StartingFirst), off ?? TurnWord(Cns.Nam.StartingSecond));
+        var d = new DrumToggle(name, on ?? TurnWord(text, Cns.Nam.StartingFirst), off ?? TurnWord(text, Cns.Nam.StartingSecond));
         d.SetParent(parent);
         return d;
     }
 
     // "(1st)" and "(2nd)" out of the turn notices, which carry a name after them.
-    private static string TurnWord(Cns.Nam nam) => string.Format(CultureInfo.CurrentCulture, Cns.S(nam), "").Trim();
+    private static string TurnWord(TextTable text, Cns.Nam nam) => string.Format(CultureInfo.CurrentCulture, text.S(nam), "").Trim();
 
     // ---- the computer's strength, when the controller offers strengths ----
 

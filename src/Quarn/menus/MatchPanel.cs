@@ -93,6 +93,8 @@ public sealed partial class MatchPanel : View
 
     private Preferences prefs => game.preferences;
 
+    private TextTable Texts => GameServices.Of(this).Text;
+
     private bool OnlineMode => prefs.opponent.Type is Ptype.Anyone or Ptype.Friend;
 
     private void init()
@@ -128,14 +130,14 @@ public sealed partial class MatchPanel : View
             opTurnToggle.SetOn = !prefs.myFirst;
         }
 
-        namePromptText.Text = Markup.Escape(Cns.S(Cns.Nam.NamePrompt));
+        namePromptText.Text = Markup.Escape(Texts.S(Cns.Nam.NamePrompt));
         inputField0.Text = inputField4.Text = prefs.myplayer.Name ?? "";
         inputField1.Text = (prefs.opponent.Type == Ptype.FaceToFace ? prefs.opponent.Name : prefs.computer.Name) ?? "";
         inputField2.Text = prefs.opponent.Room ?? "";
         inputField3.Text = prefs.opponent.Passwords ?? "";
 
         // A unique name, once chosen, is changed only in the option panel.
-        var editable = IsDefaultName(prefs.myplayer.Name);
+        var editable = IsDefaultName(prefs.myplayer.Name, Texts);
         foreach (var f in new[] { inputField0, inputField4 })
         {
             f.Interactable = editable;
@@ -149,12 +151,13 @@ public sealed partial class MatchPanel : View
     }
 
     /// <summary>Empty, or starting with the default name of any language ("Player2" and "Players" count too).</summary>
-    public static bool IsDefaultName(string? name)
+    public static bool IsDefaultName(string? name, TextTable text)
     {
+        ArgumentNullException.ThrowIfNull(text);
         if (string.IsNullOrEmpty(name)) return true;
         for (var l = 0; l < Cns.LocaleCount; l++)
         {
-            var d = Cns.S(l, Cns.Nam.Player1);
+            var d = text.S(l, Cns.Nam.Player1);
             if (d.Length > 0 && name.StartsWith(d, StringComparison.Ordinal)) return true;
         }
         return false;
@@ -168,28 +171,28 @@ public sealed partial class MatchPanel : View
             typeButtons[i].Look = i == TypeIndex(type) ? ButtonLook.Gold : ButtonLook.Teal;
         if (OnlineMode)
         {
-            opTypePrompt.Text = Markup.Escape(Cns.S(type == Ptype.Friend ? Cns.Nam.OppTypePromptFriend : Cns.Nam.OppTypePromptAnyone));
-            connectTypePrompt.Text = Markup.Escape(Cns.S(prefs.autoJoin ? Cns.Nam.StageAutoPrompt : Cns.Nam.StageSelectPrompt));
+            opTypePrompt.Text = Markup.Escape(Texts.S(type == Ptype.Friend ? Cns.Nam.OppTypePromptFriend : Cns.Nam.OppTypePromptAnyone));
+            connectTypePrompt.Text = Markup.Escape(Texts.S(prefs.autoJoin ? Cns.Nam.StageAutoPrompt : Cns.Nam.StageSelectPrompt));
             opponentType = type;
-            roomPromptText.Text = Markup.Escape(Cns.S(prefs.matchHost ? Cns.Nam.RoomPromptMake : Cns.Nam.RoomPromptJoin));
+            roomPromptText.Text = Markup.Escape(Texts.S(prefs.matchHost ? Cns.Nam.RoomPromptMake : Cns.Nam.RoomPromptJoin));
             memberPanel.Active = false;
             namePanel.Active = remotePanel.Active = TicketPanel.Active = true;
             roomPanel.Active = type == Ptype.Friend;
-            TicketLabel.Text = Markup.Escape(Cns.S(Cns.Nam.Tickets));
-            TicketDescription.Text = prefs.freepass ? Cns.S(Cns.Nam.FreePass)
-                : string.Format(CultureInfo.CurrentCulture, Cns.S(Cns.Nam.NormalPass), Cns.MatchCost, UnitText(Cns.MatchCost));
+            TicketLabel.Text = Markup.Escape(Texts.S(Cns.Nam.Tickets));
+            TicketDescription.Text = prefs.freepass ? Texts.S(Cns.Nam.FreePass)
+                : string.Format(CultureInfo.CurrentCulture, Texts.S(Cns.Nam.NormalPass), Cns.MatchCost, UnitText(Cns.MatchCost));
             ticketUpdate();
-            titleText.Text = Markup.Escape(Cns.S(Cns.Nam.RemoteMatch));
+            titleText.Text = Markup.Escape(Texts.S(Cns.Nam.RemoteMatch));
             var n = Tickets;
-            descriptionText.Text = prefs.freepass ? Cns.S(Cns.Nam.rmtDescriptionFree)
-                : string.Format(CultureInfo.CurrentCulture, Cns.S(Cns.Nam.rmtDescription), n == 0 ? Cns.S(Cns.Nam.Zero) : n.ToString(CultureInfo.CurrentCulture), UnitText(n));
+            descriptionText.Text = prefs.freepass ? Texts.S(Cns.Nam.rmtDescriptionFree)
+                : string.Format(CultureInfo.CurrentCulture, Texts.S(Cns.Nam.rmtDescription), n == 0 ? Texts.S(Cns.Nam.Zero) : n.ToString(CultureInfo.CurrentCulture), UnitText(n));
         }
         else
         {
             memberPanel.Active = true;
             namePanel.Active = remotePanel.Active = roomPanel.Active = TicketPanel.Active = false;
-            titleText.Text = Markup.Escape(Cns.S(type == Ptype.FaceToFace ? Cns.Nam.FacetoFace : Cns.Nam.vsComputer));
-            descriptionText.Text = Cns.S(type == Ptype.FaceToFace ? Cns.Nam.f2fDescription : Cns.Nam.vscomDescription);
+            titleText.Text = Markup.Escape(Texts.S(type == Ptype.FaceToFace ? Cns.Nam.FacetoFace : Cns.Nam.vsComputer));
+            descriptionText.Text = Texts.S(type == Ptype.FaceToFace ? Cns.Nam.f2fDescription : Cns.Nam.vscomDescription);
         }
         UpdateStrength();
     }
@@ -202,7 +205,7 @@ public sealed partial class MatchPanel : View
         _ => -1,
     };
 
-    public static string UnitText(int n) => Cns.S(n == 1 ? Cns.Nam.UnitTicket : Cns.Nam.UnitTickets);
+    public string UnitText(int n) => Texts.S(n == 1 ? Cns.Nam.UnitTicket : Cns.Nam.UnitTickets);
 
     /// <summary>Tickets on hand: 60 with the free pass, else whole tickets of the coins (a damaged negative balance shows none).</summary>
     public int Tickets => prefs.freepass ? FreePassTickets : Math.Max(0, prefs.coin / Cns.TicketRate);
@@ -210,7 +213,7 @@ public sealed partial class MatchPanel : View
     public void ticketUpdate()
     {
         var n = Tickets;
-        NumberOfTicket.Text = prefs.freepass ? "∞" : n == 0 ? Markup.Escape(Cns.S(Cns.Nam.Zero)) : n.ToString(CultureInfo.CurrentCulture);
+        NumberOfTicket.Text = prefs.freepass ? "∞" : n == 0 ? Markup.Escape(Texts.S(Cns.Nam.Zero)) : n.ToString(CultureInfo.CurrentCulture);
         ticketUnit.Text = Markup.Escape(UnitText(n));
     }
 
@@ -251,19 +254,19 @@ public sealed partial class MatchPanel : View
             case 0:
             case 4:
                 var mine = SetupFields.CleanName(field.Text);
-                prefs.myplayer.Name = mine.Length == 0 ? Cns.S(Cns.Nam.Player1) : mine;
+                prefs.myplayer.Name = mine.Length == 0 ? Texts.S(Cns.Nam.Player1) : mine;
                 field.Text = prefs.myplayer.Name;
                 break;
             case 1:
                 var other = SetupFields.CleanName(field.Text);
                 if (prefs.opponent.Type == Ptype.FaceToFace)
                 {
-                    prefs.opponent.Name = other.Length == 0 ? Cns.S(Cns.Nam.Player2) : other;
+                    prefs.opponent.Name = other.Length == 0 ? Texts.S(Cns.Nam.Player2) : other;
                     field.Text = prefs.opponent.Name;
                 }
                 else if (prefs.opponent.Type == Ptype.Computer)
                 {
-                    prefs.computer.Name = other.Length == 0 ? Cns.S(Cns.Nam.Player3) : other;
+                    prefs.computer.Name = other.Length == 0 ? Texts.S(Cns.Nam.Player3) : other;
                     field.Text = prefs.computer.Name;
                 }
                 break;
@@ -313,7 +316,7 @@ public sealed partial class MatchPanel : View
     {
         if (_closed) return;
         _closed = true;
-        Sound.SoundEffect = Sound.SE.Cancel;
+        GameServices.Of(this).Sound.SoundEffect = Sound.SE.Cancel;
         game.gameSave(true, true, false);
         game.Mode = GameMode.None;
         var parent = Parent!;
@@ -329,9 +332,9 @@ public sealed partial class MatchPanel : View
             StartMatch();
             return;
         }
-        if (IsDefaultName(prefs.myplayer.Name))
+        if (IsDefaultName(prefs.myplayer.Name, Texts))
         {
-            ModalDialog.make(Parent!, Cns.S(Cns.Nam.NeedName), info: true);
+            ModalDialog.make(Parent!, Texts.S(Cns.Nam.NeedName), info: true);
             return;
         }
         if (prefs.freepass || prefs.coin >= Cns.MatchCost * Cns.TicketRate)
@@ -339,13 +342,13 @@ public sealed partial class MatchPanel : View
             StartMatch();
             return;
         }
-        ModalDialog.make(Parent!, Cns.S(Cns.Nam.NeedTicket), info: true);
+        ModalDialog.make(Parent!, Texts.S(Cns.Nam.NeedTicket), info: true);
     }
 
     private void StartMatch()
     {
         _closed = true;
-        Sound.SoundEffect = Sound.SE.OK;
+        GameServices.Of(this).Sound.SoundEffect = Sound.SE.OK;
         game.gameSave(true, true, false);
         game.initGame(false);
         TitleScreen.destroy(this);

@@ -66,6 +66,7 @@ public sealed class OptionPanel : View
 
     private bool _closing;
     private long _openedFrame;
+    private GameServices _svc = GameServices.Current;
 
     public OptionPanel() : base("OptionPanel") { }
 
@@ -83,13 +84,14 @@ public sealed class OptionPanel : View
             old.Destroy();
         var panel = ui.Resources.Instantiate<OptionPanel>(TemplateName, parent);
         panel.game = game;
+        panel._svc = GameServices.Of(parent);
         panel.init();
         return panel;
     }
 
     private void init()
     {
-        UiLog.Write("OptionPanel " + Prefs.languageSettings.ToString(CultureInfo.InvariantCulture));
+        _svc.UiLog.Write("OptionPanel " + Prefs.languageSettings.ToString(CultureInfo.InvariantCulture));
         SetAsLastSibling();
         // The card is opaque: the veil need not be blended under it.
         var veil = ScreenMask.make(this);
@@ -98,29 +100,29 @@ public sealed class OptionPanel : View
         veil.HoleInset = 10;
         _openedFrame = Ui?.FrameCount ?? 0;
 
-        Title.Text = Cns.S(Cns.Nam.Option);
-        aboutText.Text = string.Format(CultureInfo.InvariantCulture, Cns.S(Cns.Nam.About),
-            game.AppVersion, game.BuildVersion, game.version, game.ProtocolVersion, Cns.S(Cns.Nam.Copyright));
+        Title.Text = _svc.Text.S(Cns.Nam.Option);
+        aboutText.Text = string.Format(CultureInfo.InvariantCulture, _svc.Text.S(Cns.Nam.About),
+            game.AppVersion, game.BuildVersion, game.version, game.ProtocolVersion, _svc.Text.S(Cns.Nam.Copyright));
         inputField0.Text = Prefs.myName ?? "";
-        Field0Label.Text = Cns.S(Cns.Nam.Player1Name);
-        SeVolumeLabel.Text = Cns.S(Cns.Nam.SoundVolume);
-        SmVolumeLabel.Text = Cns.S(Cns.Nam.MusicVolume);
-        LanguageLabel.Text = Cns.S(Cns.Nam.LanguageSetting);
-        SmartZoomLabel.Text = Cns.S(Cns.Nam.SmartZoomLabel);
-        SFXLabel.Text = Cns.S(Cns.Nam.SpecialEffects);
-        InfoLabel.Text = Cns.S(Cns.Nam.Infomations);
-        ManualDescription1.Text = Cns.S(Cns.Nam.OnlineRule);
-        ManualDescription2.Text = Cns.S(Cns.Nam.OnlineManual);
-        ManualLabel1.Text = Cns.S(Cns.Nam.OnlineRuleLabel);
-        ManualLabel2.Text = Cns.S(Cns.Nam.OnlineManualLabel);
-        seTestButton.Text = smTestButton.Text = PanelTexts.S(PanelTexts.Key.Test);
-        StaffButton.Text = PanelTexts.S(PanelTexts.Key.StaffButton);
-        PolicyButton.Text = PanelTexts.S(PanelTexts.Key.PolicyButton);
-        LicenseButton.Text = PanelTexts.S(PanelTexts.Key.LicenseButton);
-        CloseButton.Text = PanelTexts.S(PanelTexts.Key.Close);
-        langToggles[0].Caption.Text = PanelTexts.S(PanelTexts.Key.Auto);
+        Field0Label.Text = _svc.Text.S(Cns.Nam.Player1Name);
+        SeVolumeLabel.Text = _svc.Text.S(Cns.Nam.SoundVolume);
+        SmVolumeLabel.Text = _svc.Text.S(Cns.Nam.MusicVolume);
+        LanguageLabel.Text = _svc.Text.S(Cns.Nam.LanguageSetting);
+        SmartZoomLabel.Text = _svc.Text.S(Cns.Nam.SmartZoomLabel);
+        SFXLabel.Text = _svc.Text.S(Cns.Nam.SpecialEffects);
+        InfoLabel.Text = _svc.Text.S(Cns.Nam.Infomations);
+        ManualDescription1.Text = _svc.Text.S(Cns.Nam.OnlineRule);
+        ManualDescription2.Text = _svc.Text.S(Cns.Nam.OnlineManual);
+        ManualLabel1.Text = _svc.Text.S(Cns.Nam.OnlineRuleLabel);
+        ManualLabel2.Text = _svc.Text.S(Cns.Nam.OnlineManualLabel);
+        seTestButton.Text = smTestButton.Text = PanelTexts.S(PanelTexts.Key.Test, _svc.Text);
+        StaffButton.Text = PanelTexts.S(PanelTexts.Key.StaffButton, _svc.Text);
+        PolicyButton.Text = PanelTexts.S(PanelTexts.Key.PolicyButton, _svc.Text);
+        LicenseButton.Text = PanelTexts.S(PanelTexts.Key.LicenseButton, _svc.Text);
+        CloseButton.Text = PanelTexts.S(PanelTexts.Key.Close, _svc.Text);
+        langToggles[0].Caption.Text = PanelTexts.S(PanelTexts.Key.Auto, _svc.Text);
         for (int i = 1; i < langToggles.Count; i++)
-            langToggles[i].Caption.Text = Cns.S(i - 1, Cns.Nam.Language);
+            langToggles[i].Caption.Text = _svc.Text.S(i - 1, Cns.Nam.Language);
 
         seVolumeSlider.SetValueWithoutNotify(Prefs.seVolume);
         smVolumeSlider.SetValueWithoutNotify(Prefs.smVolume);
@@ -132,20 +134,20 @@ public sealed class OptionPanel : View
         int lang = Math.Clamp(Prefs.languageSettings + 1, 0, langToggles.Count - 1);
         langToggles[lang].SetIsOnWithoutNotify(true);
 
-        ShareButton.Text = Cns.S(Cns.Nam.ShareButtonLavel);
+        ShareButton.Text = _svc.Text.S(Cns.Nam.ShareButtonLavel);
         SharePanel.Active = true;
-        ReviewButton.Text = Cns.S(Cns.Nam.ReviewButtonLavel);
+        ReviewButton.Text = _svc.Text.S(Cns.Nam.ReviewButtonLavel);
         ReviewButton.Active = false;
 
         // Staff tools never reach a player's screen unless the setting asks for them.
         StaffPanel.Active = game.StaffControls;
         if (game.StaffControls)
         {
-            freepassToggle.Caption.Text = Cns.S(Cns.Nam.FreePass);
+            freepassToggle.Caption.Text = _svc.Text.S(Cns.Nam.FreePass);
             freepassToggle.SetIsOnWithoutNotify(Prefs.freepass);
             myCoins.Text = Prefs.coin.ToString(CultureInfo.InvariantCulture);
         }
-        UiLog.Write("OptionPanel inited");
+        _svc.UiLog.Write("OptionPanel inited");
     }
 
     // ---- handlers ----
@@ -156,7 +158,7 @@ public sealed class OptionPanel : View
         if (index != 0)
             return;
         string name = CleanName(inputField0.Text);
-        Prefs.myName = name.Length == 0 ? Cns.S(Cns.Nam.Player1) : name;
+        Prefs.myName = name.Length == 0 ? _svc.Text.S(Cns.Nam.Player1) : name;
     }
 
     /// <summary>Line breaks and other control characters never become part of a name.</summary>
@@ -176,12 +178,12 @@ public sealed class OptionPanel : View
         if (index == 0)
         {
             Prefs.seVolume = seVolumeSlider.NormalizedValue;
-            Sound.SeVolume = seVolumeSlider.NormalizedValue;
+            _svc.Sound.SeVolume = seVolumeSlider.NormalizedValue;
         }
         else if (index == 1)
         {
             Prefs.smVolume = smVolumeSlider.NormalizedValue;
-            Sound.SmVolume = smVolumeSlider.NormalizedValue;
+            _svc.Sound.SmVolume = smVolumeSlider.NormalizedValue;
         }
     }
 
@@ -189,12 +191,12 @@ public sealed class OptionPanel : View
     {
         if (index == 0)
         {
-            Sound.SoundEffectStop = Sound.SE.Silent;
-            Sound.SoundEffect = Sound.SE.Victory;
+            _svc.Sound.SoundEffectStop = Sound.SE.Silent;
+            _svc.Sound.SoundEffect = Sound.SE.Victory;
         }
         else if (index == 1)
         {
-            Sound.SoundMusic = Sound.SM.BGM0;
+            _svc.Sound.SoundMusic = Sound.SM.BGM0;
         }
     }
 
@@ -219,7 +221,7 @@ public sealed class OptionPanel : View
         if (index < 0 || index >= langToggles.Count || !langToggles[index].IsOn)
             return;
         Prefs.languageSettings = index - 1;
-        Cns.Locale = index - 1;
+        _svc.Text.Locale = index - 1;
     }
 
     public void onChangeFreepass() => Prefs.freepass = freepassToggle.IsOn;
@@ -267,9 +269,9 @@ public sealed class OptionPanel : View
     {
         var text = which switch
         {
-            0 => Cns.S(Cns.Nam.Staff),
-            1 => Cns.S(Cns.Nam.Policy),
-            _ => Cns.S(Cns.Nam.License),
+            0 => _svc.Text.S(Cns.Nam.Staff),
+            1 => _svc.Text.S(Cns.Nam.Policy),
+            _ => _svc.Text.S(Cns.Nam.License),
         };
         ModalDialog.make(Parent ?? this, text, cancelable: false, scroll: true);
     }
@@ -282,8 +284,8 @@ public sealed class OptionPanel : View
 
     public void onPushShare()
     {
-        string address = Cns.S(game.Android ? Cns.Nam.PlayStoreURL : Cns.Nam.AppStoreURL);
-        game.Share(this, string.Format(CultureInfo.InvariantCulture, Cns.S(Cns.Nam.ShareThisApp), address));
+        string address = _svc.Text.S(game.Android ? Cns.Nam.PlayStoreURL : Cns.Nam.AppStoreURL);
+        game.Share(this, string.Format(CultureInfo.InvariantCulture, _svc.Text.S(Cns.Nam.ShareThisApp), address));
     }
 
     public void onPushReview()
@@ -291,10 +293,11 @@ public sealed class OptionPanel : View
     }
 
     /// <summary>Whether a panel with these settings may close: the remote matches need a name of one's own.</summary>
-    public static bool CanClose(Preferences p)
+    public static bool CanClose(Preferences p, TextTable text)
     {
         ArgumentNullException.ThrowIfNull(p);
-        return p.freepass || p.coin >= 30 || (!string.IsNullOrEmpty(p.myName) && Cns.L(p.myName, Cns.Nam.Player1) < 0);
+        ArgumentNullException.ThrowIfNull(text);
+        return p.freepass || p.coin >= 30 || (!string.IsNullOrEmpty(p.myName) && text.L(p.myName, Cns.Nam.Player1) < 0);
     }
 
     /// <summary>Closes the panel, unless a name is needed; <paramref name="restart"/> rebuilds the title and menus.</summary>
@@ -302,9 +305,9 @@ public sealed class OptionPanel : View
     {
         if (_closing)
             return;
-        if (!CanClose(Prefs))
+        if (!CanClose(Prefs, _svc.Text))
         {
-            ModalDialog.make(Parent ?? this, Cns.S(Cns.Nam.NeedName), cancelable: false, info: true);
+            ModalDialog.make(Parent ?? this, _svc.Text.S(Cns.Nam.NeedName), cancelable: false, info: true);
             return;
         }
         Close(restart);
@@ -313,7 +316,7 @@ public sealed class OptionPanel : View
     private void Close(bool rebuild)
     {
         _closing = true;
-        Sound.SoundEffect = Sound.SE.OK;
+        _svc.Sound.SoundEffect = Sound.SE.OK;
         game.SavePreferences();
         var parent = Parent?.Parent ?? Parent ?? this;
         Destroy();
@@ -327,7 +330,7 @@ public sealed class OptionPanel : View
         // Each change of language or tilt closes at once and rebuilds everything in the new setting.
         if (Prefs.languageSettings != lastLanguage || Prefs.gyroEffect != lastGyroEffect)
         {
-            UiLog.Write("Reset OptionPanel");
+            _svc.UiLog.Write("Reset OptionPanel");
             game.RebuildOnlinePanels();
             Close(rebuild: true);
             return;

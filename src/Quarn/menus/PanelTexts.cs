@@ -104,5 +104,7 @@ public static class PanelTexts
         [Key.WriteFailed] = "保存できません\nファイルを書けませんでした。",
     };
 
-    public static string S(Key key) => (Cns.Locale == 1 ? Ja : En)[key];
+    public static string S(Key key) => S(key, GameServices.Current.Text);
+
+    public static string S(Key key, TextTable text) => (text.Locale == 1 ? Ja : En)[key];
 }

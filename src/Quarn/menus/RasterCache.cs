@@ -22,7 +22,8 @@ public sealed class RasterCache : IDisposable
         var sx = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
         var sy = MathF.Sqrt(m.ScaleY * m.ScaleY + m.SkewX * m.SkewX);
         var size = new SKSizeI(Math.Clamp((int)MathF.Ceiling(rect.Width * sx), 1, 4096), Math.Clamp((int)MathF.Ceiling(rect.Height * sy), 1, 4096));
-        if (_image == null || _of != sprite || _size != size)
+        // A turning matrix wobbles the size by a pixel from frame to frame: keep the bitmap through that.
+        if (_image == null || _of != sprite || Math.Abs(_size.Width - size.Width) > 1 || Math.Abs(_size.Height - size.Height) > 1)
         {
             _image?.Dispose();
             _image = null;

@@ -6,7 +6,9 @@ namespace Quarn.Menus;
 /// <summary>What the player is told about a record brought in.</summary>
 public static class RecordMessages
 {
-    public static string Text(RecordImport result) => PanelTexts.S(result.Outcome switch
+    public static string Text(RecordImport result) => Text(result, Services.GameServices.Current.Text);
+
+    public static string Text(RecordImport result, Services.TextTable text) => PanelTexts.S(result.Outcome switch
     {
         RecordImportOutcome.Added => PanelTexts.Key.RecordAdded,
         RecordImportOutcome.AlreadyThere => PanelTexts.Key.RecordAlreadyThere,
@@ -21,18 +23,19 @@ public static class RecordMessages
             RecordRefusal.Unreadable => PanelTexts.Key.RecordUnreadable,
             _ => PanelTexts.Key.RecordNotARecord,
         },
-    });
+    }, text);
 
     /// <summary>A short notice when the record was taken, a message box when it was not.</summary>
-    public static void Show(View parent, RecordImport result)
+    public static void Show(View parent, RecordImport result, Services.TextTable? text = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        text ??= Services.GameServices.Of(parent).Text;
         if (result.Outcome is RecordImportOutcome.Added or RecordImportOutcome.AlreadyThere)
         {
             if (parent.Ui is { } ui)
-                Services.Toast.Show(ui.Canvas, Text(result));
+                Services.Toast.Show(ui.Canvas, Text(result, text));
             return;
         }
-        ModalDialog.make(parent, Text(result), cancelable: true, info: true);
+        ModalDialog.make(parent, Text(result, text), cancelable: true, info: true);
     }
 }

@@ -70,6 +70,8 @@ public sealed partial class TitleScreen : View
 
     private TitleScreen() : base("TitleScreen") { }
 
+    private GameServices Services => GameServices.Of(this);
+
     // ---- class operations ----
 
     /// <summary>The title screen on the same screen as <paramref name="anyView"/>, if there is one.</summary>
@@ -187,17 +189,17 @@ public sealed partial class TitleScreen : View
 
     private void init(bool skip)
     {
-        UiLog.Write("TitleScreen");
+        UiLog.Write(this, "TitleScreen");
         game.EnterTitle();
         game.Fader = true;
-        var k = Cns.Locale == 2 ? 1 : 0;
+        var k = Services.Text.Locale == 2 ? 1 : 0;
         if (!maked)
         {
             SetAsLastSibling();
             Mask.Sprite = titleMask[k];
             shadow.Sprite = TitleFor(k);
             maskTitle.Sprite = shadow.Sprite;
-            copyright.Text = Markup.Escape(Cns.S(Cns.Nam.Copyright));
+            copyright.Text = Markup.Escape(Services.Text.S(Cns.Nam.Copyright));
             inertia = scrollView.Inertia;
             viewSize = sizeRect;
             BuildPanels();
@@ -209,7 +211,7 @@ public sealed partial class TitleScreen : View
         lastScrollVelocity = 0;
         onChangeStage(-1);
         StageSelectable = false;
-        Sound.SoundMute = false;
+        Services.Sound.SoundMute = false;
         maked = true;
         if (skip) gotoMainMenu(true);
     }
@@ -263,13 +265,13 @@ public sealed partial class TitleScreen : View
     public void onTouchTitleScreen()
     {
         if (MenuOpen) return;
-        Sound.SoundEffect = Sound.SE.OK;
+        Services.Sound.SoundEffect = Sound.SE.OK;
         gotoMainMenu(false);
     }
 
     public void gotoMainMenu(bool skip)
     {
-        var k = Cns.Locale == 2 ? 1 : 0;
+        var k = Services.Text.Locale == 2 ? 1 : 0;
         Mask.Sprite = menuMask[k];
         reactable = false;
         if (Current is { } panel) panel.Reactable = false;

@@ -44,8 +44,8 @@ public class Wheel : View
     /// <summary>Raised with the new option index when the option under the pointer changes.</summary>
     public event Action<int>? onChangeAction;
 
-    /// <summary>Raised at every click step; the default plays the click effect.</summary>
-    public Action Click { get; set; } = static () => Sound.SoundEffect = Sound.SE.WheelClick;
+    /// <summary>Raised at every click step; without one the wheel plays the click effect.</summary>
+    public Action? Click { get; set; }
 
     /// <summary>The look the dial is painted with (face, rim, pointer).</summary>
     public WheelLook Look { get; set; } = WheelLook.Gold;
@@ -262,7 +262,7 @@ public class Wheel : View
         if (i == lastIndex) return;
         lastIndex = i;
         onChangeAction?.Invoke(i);
-        UiLog.Write($"Select {Name}: {i}");
+        UiLog.Write(this, $"Select {Name}: {i}");
     }
 
     /// <summary>Keeps the rotation within its limits; the limit hit (−1, +1) or 0.</summary>
@@ -431,7 +431,8 @@ public class Wheel : View
             if (k != lastClick)
             {
                 lastClick = k;
-                Click();
+                if (Click != null) Click();
+                else GameServices.Of(this).Sound.SoundEffect = Sound.SE.WheelClick;
             }
         }
     }

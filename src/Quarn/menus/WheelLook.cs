@@ -51,21 +51,17 @@ public class WheelLook : WidgetLook<Wheel>
         {
             // The face is round and lit from one side: it is drawn upright, so the light stays put while
             // the options on it turn, and the bitmap is copied rather than resampled at an angle.
+            // An exact upright matrix: undoing the turn by another turn would leave a trace of skew.
+            var m = canvas.TotalMatrix;
+            var k = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+            var c = m.MapPoint(r.MidX, r.MidY);
             canvas.Save();
-            canvas.RotateDegrees(-wheel.Rotation - ParentTurn(wheel), r.MidX, r.MidY);
-            Face.Draw(canvas, r, context.Alpha >= 1 ? null : Paints.Blit(context.Alpha));
+            canvas.SetMatrix(new SKMatrix(k, 0, c.X - r.Width * k / 2, 0, k, c.Y - r.Height * k / 2, 0, 0, 1));
+            Face.Draw(canvas, new SKRect(0, 0, r.Width, r.Height), context.Alpha >= 1 ? null : Paints.Blit(context.Alpha));
             canvas.Restore();
             return;
         }
         PaintDisc(canvas, r, context.Alpha);
-    }
-
-    // The turn of every view above the wheel, so that the face can be drawn upright on screen.
-    private static float ParentTurn(Wheel wheel)
-    {
-        var turn = 0f;
-        for (var v = wheel.Parent; v != null; v = v.Parent) turn += v.Rotation;
-        return turn;
     }
 
     private void PaintDisc(SKCanvas canvas, SKRect r, float alpha)

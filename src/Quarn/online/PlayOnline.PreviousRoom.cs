@@ -58,7 +58,12 @@ public sealed partial class PlayOnline
                 if (string.IsNullOrEmpty(text))
                     DeleteStored();
                 else
+                {
                     loaded = new RoomLog(text);
+                    // A record that names no room is of no use to anyone.
+                    if (loaded.name.Length == 0)
+                        throw new RecordFormatException("The previous room names no room.");
+                }
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)

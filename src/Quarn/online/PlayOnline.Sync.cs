@@ -39,6 +39,9 @@ public sealed partial class PlayOnline
         checkClose();
     }
 
+    /// <summary>The rematch negotiation of the match that closed last.</summary>
+    public ReMatchNegotiation? Negotiation { get; private set; }
+
     public void checkClose()
     {
         if (game.Quarn is not { } q) return;
@@ -55,6 +58,7 @@ public sealed partial class PlayOnline
         }
         if (q.MyWin) MyMatchScore = MyMatchScore + 1;
         var negotiation = new ReMatchNegotiation(this, game);
+        Negotiation = negotiation;
         game.ShowReMatchPanel(negotiation);
         negotiation.init();
     }

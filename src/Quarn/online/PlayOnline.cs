@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 using Quarn.Rooms;
 using Quarn.Rooms.Protocol;
 using Quarn.Services;
+using Quarn.Table;
 
 namespace Quarn.Online;
 
@@ -13,7 +14,7 @@ namespace Quarn.Online;
 /// keeps both copies of the match in step through room and member properties, and leaves.
 /// One instance lives beside the app controller; everything runs on the frame thread.
 /// </summary>
-public sealed partial class PlayOnline : IOnlineController, IRoomListener, IDisposable
+public sealed partial class PlayOnline : IOnlineController, ITableOnline, IRoomListener, IDisposable
 {
     /// <summary>The game-version text given to the room service.</summary>
     public const string version = "0.20";
@@ -89,6 +90,7 @@ public sealed partial class PlayOnline : IOnlineController, IRoomListener, IDisp
     public int PlayerCount => room?.MemberCount ?? 0;
     public bool inMatch => inRoom && PlayerCount == 2;
     public int NumberOfMatch => Mode != PolMode.offline ? numberOfMatch : 0;
+    public bool ModeInRoom => Mode == PolMode.inRoom;
 
     /// <summary>The member after the local one in member order; the other member of a two-member room.</summary>
     public RoomMember? opponent

@@ -1,3 +1,4 @@
+using Quarn.Assets;
 using Quarn.Ui.Resources;
 using SkiaSharp;
 
@@ -9,20 +10,7 @@ namespace Quarn.Services;
 /// </summary>
 internal static class SplashArt
 {
-    public static readonly SKColor BlueLight = new(0x7F, 0xDC, 0xF4);
-    public static readonly SKColor Blue = new(0x1B, 0x86, 0xC0);
-    public static readonly SKColor BlueDeep = new(0x0B, 0x3D, 0x70);
-    public static readonly SKColor Boot = new(0x2B, 0x1E, 0x3A);
-    public static readonly SKColor Leaf = new(0x5C, 0xC2, 0x6A);
-    public static readonly SKColor LeafDeep = new(0x2A, 0x7A, 0x3C);
-    public static readonly SKColor Cheek = new(0xFF, 0x7E, 0x8A);
-    public static readonly SKColor Eye = new(0x1C, 0x16, 0x20);
-    public static readonly SKColor GoldLight = new(0xFF, 0xEB, 0xA8);
-    public static readonly SKColor Gold = new(0xE2, 0xB0, 0x48);
-    public static readonly SKColor GoldDeep = new(0x9A, 0x68, 0x18);
-
     public const float BodySize = 84;
-
 
     /// <summary>The round body with its face and the sprout on top (84 x 96, sprout above the disc).</summary>
     public static Sprite Body => s_body.Value;
@@ -45,7 +33,7 @@ internal static class SplashArt
         var cy = 12 + BodySize / 2;
 
         // Sprout: a stem and two leaves, the mark of a fresh little piece.
-        using (var stem = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, StrokeCap = SKStrokeCap.Round, Color = LeafDeep })
+        using (var stem = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, StrokeCap = SKStrokeCap.Round, Color = ArtPalette.LeafDeep })
         {
             using var b = new SKPathBuilder();
             b.MoveTo(cx, cy - r + 2);
@@ -53,7 +41,7 @@ internal static class SplashArt
             using var path = b.Detach();
             c.DrawPath(path, stem);
         }
-        using (var leaf = new SKPaint { IsAntialias = true, Color = Leaf })
+        using (var leaf = new SKPaint { IsAntialias = true, Color = ArtPalette.Leaf })
         {
             DrawLeaf(c, leaf, cx + 2, cy - r - 11, 13, -25);
             DrawLeaf(c, leaf, cx + 1, cy - r - 9, 9, 200);
@@ -63,10 +51,10 @@ internal static class SplashArt
         using (var fill = new SKPaint { IsAntialias = true })
         {
             fill.Shader = SKShader.CreateRadialGradient(new SKPoint(cx - r * 0.35f, cy - r * 0.4f), r * 1.5f,
-                new[] { BlueLight, Blue, BlueDeep }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
+                new[] { ArtPalette.MascotLight, ArtPalette.Mascot, ArtPalette.MascotDeep }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
             c.DrawCircle(cx, cy, r, fill);
         }
-        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, Color = BlueDeep })
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, Color = ArtPalette.MascotDeep })
             c.DrawCircle(cx, cy, r - 1.2f, rim);
         using (var gloss = new SKPaint { IsAntialias = true })
         {
@@ -78,9 +66,9 @@ internal static class SplashArt
         // Face, set a little forward (to the right) because it walks that way.
         var fx = cx + 6;
         var fy = cy + 2;
-        using var ink = new SKPaint { IsAntialias = true, Color = Eye };
+        using var ink = new SKPaint { IsAntialias = true, Color = ArtPalette.Eye };
         using var white = new SKPaint { IsAntialias = true, Color = SKColors.White };
-        using var cheek = new SKPaint { IsAntialias = true, Color = Cheek.WithAlpha(150) };
+        using var cheek = new SKPaint { IsAntialias = true, Color = ArtPalette.Cheek.WithAlpha(150) };
         c.DrawOval(new SKRect(fx - 25, fy + 4, fx - 13, fy + 11), cheek);
         c.DrawOval(new SKRect(fx + 11, fy + 4, fx + 23, fy + 11), cheek);
         if (!dizzy)
@@ -91,7 +79,7 @@ internal static class SplashArt
             c.DrawOval(new SKRect(fx + 9, fy - 11, fx + 16, fy - 1), ink);
             c.DrawCircle(fx - 10.5f, fy - 8.5f, 1.8f, white);
             c.DrawCircle(fx + 11.5f, fy - 8.5f, 1.8f, white);
-            using var smile = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.4f, StrokeCap = SKStrokeCap.Round, Color = Eye };
+            using var smile = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.4f, StrokeCap = SKStrokeCap.Round, Color = ArtPalette.Eye };
             using var b = new SKPathBuilder();
             b.MoveTo(fx - 6, fy + 7);
             b.QuadTo(fx - 1, fy + 12, fx + 4, fy + 7);
@@ -100,7 +88,7 @@ internal static class SplashArt
         }
         else
         {
-            using var swirl = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2f, StrokeCap = SKStrokeCap.Round, Color = Eye };
+            using var swirl = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2f, StrokeCap = SKStrokeCap.Round, Color = ArtPalette.Eye };
             DrawSwirl(c, swirl, fx - 11, fy - 7);
             DrawSwirl(c, swirl, fx + 10, fy - 7);
             c.DrawOval(new SKRect(fx - 4, fy + 5, fx + 3, fy + 12), ink);
@@ -141,9 +129,9 @@ internal static class SplashArt
     // Hinged at the top centre (8, 0): the animation swings it about that point.
     private static void DrawLeg(SKCanvas c)
     {
-        using var leg = new SKPaint { IsAntialias = true, Color = BlueDeep };
+        using var leg = new SKPaint { IsAntialias = true, Color = ArtPalette.MascotDeep };
         c.DrawRoundRect(new SKRect(4, 0, 12, 24), 4, 4, leg);
-        using var boot = new SKPaint { IsAntialias = true, Color = Boot };
+        using var boot = new SKPaint { IsAntialias = true, Color = ArtPalette.Boot };
         c.DrawRoundRect(new SKRect(2, 20, 16, 30), 5, 5, boot);
         using var shine = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 70) };
         c.DrawOval(new SKRect(6, 21.5f, 12, 24.5f), shine);
@@ -151,11 +139,11 @@ internal static class SplashArt
 
     private static void DrawArm(SKCanvas c)
     {
-        using var arm = new SKPaint { IsAntialias = true, Color = Blue };
+        using var arm = new SKPaint { IsAntialias = true, Color = ArtPalette.Mascot };
         c.DrawRoundRect(new SKRect(3, 0, 9, 20), 3, 3, arm);
         using var hand = new SKPaint { IsAntialias = true, Color = SKColors.White };
         c.DrawCircle(6, 21, 5, hand);
-        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, Color = BlueDeep };
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, Color = ArtPalette.MascotDeep };
         c.DrawCircle(6, 21, 5, edge);
     }
 

@@ -227,7 +227,7 @@ internal sealed class SplashLogo : View
         _path = b.Detach();
         var bounds = _path.Bounds;
         _gold = SKShader.CreateLinearGradient(new SKPoint(0, bounds.Top), new SKPoint(0, bounds.Bottom),
-            new[] { SplashArt.GoldLight, SplashArt.Gold, SplashArt.GoldDeep, SplashArt.Gold },
+            new[] { ArtPalette.GoldLight, ArtPalette.Gold, ArtPalette.GoldDeep, ArtPalette.Gold },
             new[] { 0f, 0.45f, 0.7f, 1f }, SKShaderTileMode.Clamp);
     }
 
@@ -256,7 +256,7 @@ internal sealed class SplashLogo : View
         var bounds = path.Bounds;
         var ruleY = bounds.Bottom + r.Height * 0.09f;
         var half = bounds.Width * 0.42f;
-        canvas.DrawRect(new SKRect(r.MidX - half, ruleY, r.MidX + half, ruleY + 2), Paints.Fill(SplashArt.Gold, 0.8f * a));
+        canvas.DrawRect(new SKRect(r.MidX - half, ruleY, r.MidX + half, ruleY + 2), Paints.Fill(ArtPalette.Gold, 0.8f * a));
         var pieceSize = MathF.Min(r.Height * 0.17f, 56f);
         var values = ArtBook.StackValues;
         var gap = pieceSize * 0.35f;

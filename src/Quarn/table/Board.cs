@@ -130,8 +130,9 @@ public sealed class Board : View
         grooves = new Image("Grooves", TableArt.Get(this, n == 4 ? "Board/Grid4" : "Board/Grid5")) { RaycastTarget = false };
         grooves.Stretch();
         grooves.SetParent(this);
-        // The whole board is one bitmap until a cell changes.
-        if (thumbnail) CacheAsBitmap = true;
+        // The whole board, frame included, is one bitmap until a cell changes.
+        CacheAsBitmap = true;
+        CacheMargin = Cell.CellSize * n * (AmbientRatio - 1) / 2 + 8;
 
         elapsedTime = 0;
         standardScale = (n == 4, thumbnail) switch

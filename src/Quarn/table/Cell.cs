@@ -43,6 +43,7 @@ public sealed class Cell : View
     {
         var cell = new Cell { game = game, context = context };
         cell.Place(0, 0, CellSize, CellSize);
+        cell.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
         cell.SetParent(parent);
         cell.Build();
         cell.init(x, y, quarnCell, thumbnail);

@@ -1,6 +1,5 @@
 using Quarn.Model;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Services;
 using Quarn.Storage;
 using Quarn.Ui;
@@ -52,30 +51,33 @@ public interface ITableController
     /// <summary>The result panel was tapped: the review begins.</summary>
     void startReview() { }
 
+    /// <summary>The game's services (texts, sound, logs) that the start-up built.</summary>
+    GameServices Services => GameServices.Current;
+
     /// <summary>A localized text of the string table.</summary>
-    string Text(Cns.Nam key) => Cns.S(key);
+    string Text(Cns.Nam key) => Services.Text.S(key);
 
     /// <summary>Plays a sound effect (stopping the same one first when <paramref name="restart"/>).</summary>
     void PlayEffect(Sound.SE effect, bool restart = true)
     {
-        if (restart) Sound.SoundEffectStop = effect;
-        Sound.SoundEffect = effect;
+        if (restart) Services.Sound.SoundEffectStop = effect;
+        Services.Sound.SoundEffect = effect;
     }
 
     /// <summary>Stops a sound effect that is playing.</summary>
-    void StopEffect(Sound.SE effect) => Sound.SoundEffectStop = effect;
+    void StopEffect(Sound.SE effect) => Services.Sound.SoundEffectStop = effect;
 
     /// <summary>Whether <paramref name="effect"/> is the latest effect still playing.</summary>
-    bool IsPlayingLatest(Sound.SE effect) => Sound.SoundEffect == effect;
+    bool IsPlayingLatest(Sound.SE effect) => Services.Sound.SoundEffect == effect;
 
     /// <summary>All sound muted.</summary>
     bool SoundMute
     {
-        get => Sound.SoundMute;
-        set => Sound.SoundMute = value;
+        get => Services.Sound.SoundMute;
+        set => Services.Sound.SoundMute = value;
     }
 
 
     /// <summary>Where the views write their diagnostic lines.</summary>
-    ILogger Log => NullLogger.Instance;
+    ILogger Log => Services.Logs.CreateLogger("Quarn.Table");
 }

@@ -259,7 +259,9 @@ public sealed class Piece : View
         {
             var size = icon.Size;
             float k = ds.X * (icon.Parent?.LossyScale.X ?? 1f);
-            icon.Position = position + new Vector2(-size.X / 3, -size.Y / 3) * k;
+            // Whole pixels: the icon keeps one pixel size, so its picture is not painted again as it moves.
+            var at = position + new Vector2(-size.X / 3, -size.Y / 3) * k;
+            icon.Position = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
         }
         icon.Scale = new Vector2(ds.X, ds.Y);
         context.dragErrorTime = 0;

@@ -36,17 +36,17 @@ public sealed partial class Table
         }
         else
         {
-            float band = (h - f) / 2;
             float handW = MathF.Min(620, w - 40), handH = 120;
-            Put(boardFrame, w / 2, h / 2 + 20, 20, 20);
+            float boardY = h / 2 + 20, top = boardY - f / 2, bottom = boardY + f / 2;
+            Put(boardFrame, w / 2, boardY, 20, 20);
             Put(resetButton, 100, 44, 160, 56);
             Put(soundSwitch, w - 80, 44, 76, 40);
             Put(infoPanelFrame, w / 2, 118, w - 40, 76);
-            Put(opHandsFrame, w / 2, MathF.Max(250, band - 60 + 20), handW, handH);
-            Put(myHandsFrame, w / 2, h / 2 + 20 + f / 2 + 80, handW, handH);
+            Put(opHandsFrame, w / 2, MathF.Max(230, top - handH / 2 - 22), handW, handH);
+            Put(myHandsFrame, w / 2, bottom + handH / 2 + 22, handW, handH);
             Put(traceControlFrame, w / 2, h - 50, MathF.Min(f, w - 40), 64);
-            Put(myFaceFrame, 44, h / 2 + 20 + f / 2 + 80, 56, 56);
-            Put(opFaceFrame, w - 44, MathF.Max(250, band - 60 + 20), 56, 56);
+            Put(myFaceFrame, 44, bottom + handH / 2 + 22, 56, 56);
+            Put(opFaceFrame, w - 44, MathF.Max(230, top - handH / 2 - 22), 56, 56);
             Put(faceSelectFrame, w / 2, h - 120, 64 * 5, 56);
         }
         Match(myHandsShadow, myHandsFrame);

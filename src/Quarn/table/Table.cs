@@ -141,12 +141,12 @@ public sealed partial class Table : View
     private View Shadow(string name)
     {
         var frame = Frame(this, name);
-        foreach (var art in new[] { "HandShadow/Active", "HandShadow/Idle" })
+        // The first image marks that this side is to move, the second that the other side is.
+        foreach (var lit in new[] { true, false })
         {
-            var im = new Image(art[(art.IndexOf('/') + 1)..], TableArt.Get(this, art)) { RaycastTarget = false, CornerRadius = 40 };
-            if (im.Sprite is null) im.Color = art.EndsWith("Active", StringComparison.Ordinal) ? new SKColor(0xE8, 0xC0, 0x60, 0x70) : new SKColor(0, 0, 0, 0x50);
-            im.Stretch(-26, -26, -26, -26);
-            im.SetParent(frame);
+            var plate = new ShadowPlate(lit ? "Active" : "Idle", lit);
+            plate.Stretch(-14, -14, -14, -14);
+            plate.SetParent(frame);
         }
         return frame;
     }
@@ -164,6 +164,11 @@ public sealed partial class Table : View
         Collect(myHandsShadow, myHandsShadows);
         Collect(opHandsShadow, opHandsShadows);
         infoPanel = InfoPanel.make(infoPanelFrame, game);
+        // What changes only with a move is kept as bitmaps between moves.
+        infoPanel.CacheAsBitmap = true;
+        myHandsShadow.CacheAsBitmap = true;
+        opHandsShadow.CacheAsBitmap = true;
+        myHandsShadow.CacheMargin = opHandsShadow.CacheMargin = 24;
         traceControlPanel = TraceControlPanel.make(traceControlFrame, game);
         if (game.onlineMode) MakeFaces();
         changeTurn();

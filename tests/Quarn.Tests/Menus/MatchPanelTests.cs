@@ -113,7 +113,7 @@ public sealed class MatchPanelTests
         }
         else
         {
-            var expected = Cns.S(outcome == "NeedName" ? Cns.Nam.NeedName : Cns.Nam.NeedTicket);
+            var expected = GameServices.Of(s.Panel).Text.S(outcome == "NeedName" ? Cns.Nam.NeedName : Cns.Nam.NeedTicket);
             Assert.Equal(ModalDialog.SplitQuery(expected).Message, s.Dialog!.Message);
             Assert.DoesNotContain("initGame(False)", s.Game.Calls);
             // The back key closes the notice, not the panel.

@@ -104,7 +104,7 @@ public sealed class OptionPanelTests : IDisposable
         var again = _rig.Start().preferences;
         Assert.Equal(expectedLanguage, again.languageSettings);
         Assert.Equal(what != "tilt", again.gyroEffect);
-        Assert.Equal(expectedLanguage < 0 ? 0 : expectedLanguage, Cns.Locale);
+        Assert.Equal(expectedLanguage < 0 ? 0 : expectedLanguage, _screen.Services.Text.Locale);
     }
 
     [Fact]

@@ -130,6 +130,30 @@ public class OutsideInputTests
     }
 
     [Fact]
+    public void A_list_published_ahead_is_applied_one_move_at_a_time()
+    {
+        using var p = new OnlinePair();
+        p.A.Start();
+        Assert.True(p.Until(() => p.A.Online.room is { IsOpen: true }, 10, p.A));
+        using var raw = Raw(p.Service, Guid.NewGuid().ToString("D"));
+        Assert.True(raw.JoinRoom(p.A.Online.room!.Name));
+        raw.Service();
+        Assert.True(p.Until(() => p.A.MyMove, 10, p.A));
+        p.A.PlayOne();
+        var q = p.A.Quarn!;
+        var e = q.board.Empties;
+        byte Code(Position pos) => (byte)((pos.y * q.board.Size + pos.x) * 8);
+        // A stale copy two moves ahead: only the next missing one is taken.
+        raw.LocalMember!.SetPlayerMoves([Code(e[0]), Code(e[1])]);
+        raw.Service();
+        p.Step(10, p.A);
+        Assert.Single(q.OpMoves);
+        Assert.Equal((e[0].y, e[0].x), (q.OpMoves[0].pos.y, q.OpMoves[0].pos.x));
+        Assert.True(q.myTurn);
+        Assert.Empty(p.A.Messages);
+    }
+
+    [Fact]
     public void Values_of_another_type_read_as_the_missing_value()
     {
         using var p = new OnlinePair();

@@ -66,7 +66,7 @@ public class ZoomTests
     {
         using var rig = new TableRig(setup: g => g.preferences.smartZoomTime = setting);
         rig.Grab(rig.PieceOf(true, 1));
-        rig.MoveTo(rig.CellAt(1, 1) + new Vector2(-30, 0), steps: 3);
+        rig.MoveTo(rig.CellAt(1, 0), steps: 3);
         var cell = rig.CellAt(1, 1);
         rig.Host.Move(cell.X, cell.Y);
         int frame = 1;

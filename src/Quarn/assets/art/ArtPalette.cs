@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Quarn.Assets;
 
-/// <summary>The one set of colours every generated picture draws from.</summary>
+/// <summary>The one set of colours every generated picture draws from, the art book's and the splash's alike.</summary>
 internal static class ArtPalette
 {
     // Table and background: deep teal felt under a navy night.
@@ -55,6 +55,16 @@ internal static class ArtPalette
     public static readonly SKColor SunDeep = new(0xF0, 0x92, 0x22);
     public static readonly SKColor Feature = new(0x4A, 0x2A, 0x10);
     public static readonly SKColor Blush = new(0xFF, 0x6E, 0x6E);
+
+    // The splash's mascot, a little walking piece of the local side's blue with a sprout.
+    public static readonly SKColor MascotLight = new(0x7F, 0xDC, 0xF4);
+    public static readonly SKColor Mascot = new(0x1B, 0x86, 0xC0);
+    public static readonly SKColor MascotDeep = new(0x0B, 0x3D, 0x70);
+    public static readonly SKColor Boot = new(0x2B, 0x1E, 0x3A);
+    public static readonly SKColor Leaf = new(0x5C, 0xC2, 0x6A);
+    public static readonly SKColor LeafDeep = new(0x2A, 0x7A, 0x3C);
+    public static readonly SKColor Cheek = new(0xFF, 0x7E, 0x8A);
+    public static readonly SKColor Eye = new(0x1C, 0x16, 0x20);
 
     /// <summary>The colour with opacity <paramref name="a"/> (0..1), whatever its own alpha; blends go through <see cref="Palette.Lerp"/>.</summary>
     public static SKColor Fade(this SKColor c, float a) => c.WithAlpha((byte)Math.Clamp(a * 255f, 0f, 255f));

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Numerics;
+using Quarn.Menus;
+using Quarn.Model;
+using Quarn.Services;
+using Quarn.Ui;
+using Quarn.Ui.Resources;
+using Quarn.Ui.Widgets;
+using SkiaSharp;
+
+namespace Quarn.Online;
+
+/// <summary>
+/// Over the table while a remote match cannot go on: connecting, looking for the opponent, the
+/// opponent away, leaving. It says what is happening and offers to disconnect.
+/// </summary>
+public sealed class WaitJoinPanel : View, IWaitJoinView
+{
+    private PlayOnline playOnline = null!;
+    private IOnlineHost game = null!;
+    private Panel card = null!;
+    private Sprite?[] searchFrames = [];
+    private Sprite? offlineSign;
+    private float iconTime;
+
+    public Label TitleText { get; private set; } = null!;
+    public Label WaitingInfoText { get; private set; } = null!;
+    public Label descriptionText { get; private set; } = null!;
+    public Button cancelButton { get; private set; } = null!;
+    public Image NetworkIcon { get; private set; } = null!;
+
+    /// <summary>The open confirmation of a disconnect, if any.</summary>
+    public ModalDialog? cancelDialog { get; private set; }
+
+    private WaitJoinPanel() : base("WaitJoinPanel") { }
+
+    public bool Shown => Active;
+
+    /// <summary>Makes the wait view under <paramref name="parent"/>, replacing any there; it starts hidden.</summary>
+    public static WaitJoinPanel make(View parent, PlayOnline playOnline, IOnlineHost game)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        foreach (var old in parent.Children.OfType<WaitJoinPanel>().ToList()) old.Destroy();
+        var panel = new WaitJoinPanel { playOnline = playOnline, game = game };
+        panel.Stretch();
+        panel.SetParent(parent);
+        panel.Build();
+        panel.init();
+        panel.Active = false;
+        return panel;
+    }
+
+    private Sprite? Art(string name) => Ui?.Resources is { } r && r.TryGetSprite(name, out var s) ? s : null;
+
+    private void Build()
+    {
+        RaycastTarget = true;
+        searchFrames = [.. Enumerable.Range(0, 4).Select(i => Art($"NetworkSearch/{i}"))];
+        offlineSign = Art("Network/Disconnected");
+        card = new Panel("card", PanelStyle.Teal) { CornerRadius = 26, RaycastTarget = false };
+        card.Place(0.5f, 0.5f, 600, 360);
+        card.SetParent(this);
+        TitleText = Text("TitleText", 34, new SKColor(0xF4, 0xD0, 0x70), 22, 68);
+        WaitingInfoText = Text("WaitingInfoText", 24, new SKColor(0xF7, 0xF0, 0xDE), 72, 178);
+        WaitingInfoText.Wrap = true;
+        WaitingInfoText.BestFit = true;
+        descriptionText = Text("descriptionText", 17, new SKColor(0xC9, 0xDD, 0xDA), 184, 246);
+        descriptionText.Wrap = true;
+        NetworkIcon = new Image("NetworkIcon") { RaycastTarget = false, Mode = ImageMode.PreserveAspect };
+        NetworkIcon.Place(1, 0, 56, 56, -44, 44);
+        NetworkIcon.SetParent(card);
+        cancelButton = new Button("cancelButton", "", ButtonLook.Gold);
+        cancelButton.Place(0.5f, 1, 240, 58, 0, -30);
+        cancelButton.SetParent(card);
+        cancelButton.Click += onPushCancelButton;
+    }
+
+    private Label Text(string name, float size, SKColor color, float top, float bottom)
+    {
+        var l = new Label(name, "", size) { Bold = true, Align = TextAlign.Center, Wrap = false, BestFit = true, MinFontSize = 12, Color = color };
+        l.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
+        l.OffsetMin = new Vector2(28, top);
+        l.OffsetMax = new Vector2(-28, bottom);
+        l.SetParent(card);
+        return l;
+    }
+
+    private void init()
+    {
+        SetAsLastSibling();
+        var mask = ScreenMask.make(this);
+        mask.RaycastTarget = false;
+        mask.SetAsFirstSibling();
+        cancelButton.Text = Cns.S(Cns.Nam.Disconnect);
+    }
+
+    public void Show()
+    {
+        SetAsLastSibling();
+        Active = true;
+        Refresh(0);
+    }
+
+    public void Hide()
+    {
+        Active = false;
+        CloseDialog();
+    }
+
+    protected override void Update(float dt)
+    {
+        if (!Active) return;
+        Refresh(dt);
+    }
+
+    private void Refresh(float dt)
+    {
+        cancelButton.Interactable = playOnline.Mode == PolMode.inRoom;
+        var (message, icon) = Message();
+        NetworkIcon.Active = icon;
+        int nl = message.IndexOf('\n');
+        TitleText.Text = nl >= 0 ? message[..nl] : Cns.S(Cns.Nam.WAIT);
+        WaitingInfoText.Text = nl >= 0 ? message[(nl + 1)..] : message;
+        descriptionText.Text = playOnline.Unreachable
+            ? string.Format(CultureInfo.CurrentCulture, UnreachableText(Cns.Locale), playOnline.ServerAddress,
+                Math.Max(1, (int)Math.Ceiling(playOnline.ReconnectIn)))
+            : Cns.S(Cns.Nam.DesconnectAdvice);
+        // The search sign turns; an unreachable service shows the broken link.
+        iconTime += dt;
+        NetworkIcon.Sprite = playOnline.Unreachable
+            ? offlineSign
+            : searchFrames.Length > 0 ? searchFrames[(int)(iconTime / 0.25f) % searchFrames.Length] : null;
+    }
+
+    /// <summary>What the panel says now, and whether the network sign shows.</summary>
+    public (string Text, bool Icon) Message()
+    {
+        var q = game.Quarn;
+        if (playOnline.lostOpp && q is not null)
+            return (NameText.Format(Cns.S(Cns.Nam.Afs_), q.opponent.Name ?? Cns.S(Cns.Nam.opponent)), false);
+        string text;
+        if (playOnline.Mode != PolMode.inRoom) text = Cns.S(Cns.Nam.disconnection);
+        else if (!playOnline.connected || (game.preferences.makeNWait && !playOnline.inRoom)) text = Cns.S(Cns.Nam.connection);
+        else
+        {
+            string who = playOnline.resumable && q is not null ? NameText.Escape(q.opponent.Name)
+                : q?.opponent.Type == Ptype.Friend ? Cns.S(Cns.Nam.Friend)
+                : playOnline.inRoom ? Cns.S(Cns.Nam.opponent)
+                : Cns.S(Cns.Nam.anyMatch);
+            text = Cns.S(Cns.Nam.Lookingfor) + who + Cns.S(Cns.Nam.Searching);
+        }
+        return (text, true);
+    }
+
+    /// <summary>The service's address and the seconds to the next attempt, in the user's language.</summary>
+    public static string UnreachableText(int locale) => locale == 1
+        ? "対局サーバー {0} に接続できません。{1} 秒後に再接続します。"
+        : "The room service at {0} cannot be reached. Trying again in {1} s.";
+
+    public void onPushCancelButton()
+    {
+        Sound.SoundEffect = Sound.SE.OK;
+        Ui?.Events.SetFocus(null);
+        CloseDialog();
+        cancelDialog = ModalDialog.make(this, Cns.S(Cns.Nam.ConfDisconnect), game.resetGame, null, cancelable: true);
+    }
+
+    private void CloseDialog()
+    {
+        if (cancelDialog is { IsDestroying: false } d) d.Destroy();
+        cancelDialog = null;
+    }
+}
