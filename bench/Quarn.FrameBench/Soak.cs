@@ -32,6 +32,7 @@ public static partial class FrameBenchmarks
         var frameMs = new List<double>();
         var samples = new List<(double Minute, double Heap, double Rss, int Handles, double Skia, double FrameP50, double FrameP99)>();
         Console.WriteLine($"soak: {minutes} min, {fixedScenes.Count + 1} scenes in turn at {SoakWidth}x{SoakHeight}, the table rebuilt on a new match every 5 s, a sample every {sampleSeconds} s");
+        Console.WriteLine($"frame time is thread CPU time ({ThreadCpu.Source})");
         Console.WriteLine("minute  heap MB   RSS MB  handles  Skia cache KB  frame p50 ms  p99 ms  matches");
         var clock = Stopwatch.StartNew();
         var nextSample = TimeSpan.FromSeconds(sampleSeconds);
@@ -52,10 +53,11 @@ public static partial class FrameBenchmarks
                 input.MouseX = SoakWidth * (0.5f + 0.4f * MathF.Sin(t * 0.7f));
                 input.MouseY = SoakHeight * (0.5f + 0.4f * MathF.Cos(t * 0.3f));
                 input.Pointers.Add(new PointerSample(-1, input.MouseX, input.MouseY, false));
-                long t0 = Stopwatch.GetTimestamp();
+                // Thread CPU time: on a loaded machine wall time measures the neighbours.
+                long t0 = ThreadCpu.Now();
                 scene.Frame(input, 1f / 60f, surface.Canvas, SoakWidth, SoakHeight);
                 surface.Canvas.Flush();
-                frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                frameMs.Add((ThreadCpu.Now() - t0) / 1e6);
             }
             if (clock.Elapsed < nextSample) continue;
             nextSample += TimeSpan.FromSeconds(sampleSeconds);

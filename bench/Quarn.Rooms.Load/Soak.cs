@@ -59,7 +59,7 @@ internal static class Soak
             long sent = r.Sum(x => x.Sent), received = r.Sum(x => x.Received);
             var stats = Stats.Merge(r.Select(x => x.Stats));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"writes sent {sent}, relayed {received}, lost {sent - received}; relay p50 {stats.Percentile(0.5):F2} ms, p99 {stats.Percentile(0.99):F2} ms"));
+                $"writes sent {sent}, relayed {received}, lost {sent - received}; {stats.Dropped} pairs dropped; relay p50 {stats.Percentile(0.5):F2} ms, p99 {stats.Percentile(0.99):F2} ms"));
             Summarize(samples, warmMinutes);
             foreach (var w in started) await w.End();
             return 0;
