@@ -41,9 +41,7 @@ public partial class Game : IOptionHost
 
     void IOptionHost.RestartTiltDetection() => Services.Tilt.detection = false;
 
-    void IOptionHost.RebuildOnlinePanels()
-    {
-    }
+    void IOptionHost.RebuildOnlinePanels() => MakeWJPanel();
 
     void IOptionHost.SavePreferences() => gameSave(true, false, false);
 

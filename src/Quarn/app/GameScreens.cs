@@ -19,20 +19,12 @@ public sealed class GameScreens : IGameScreens
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(frame);
-        StandInTitle.make(frame, game);
+        Menus.TitleScreen.make(frame, game, skip, rebuild);
     }
 
     public IMatchTable MakeTable(Game game, View frame) => new MatchTable(Table.Table.make(frame, game), game.TableContext);
 
-    public void ShowResult(Game game, View frame)
-    {
-        var match = game.Quarn;
-        if (match == null)
-            return;
-        var t = game.Services.Text;
-        var text = match.MyWin ? t.S(Cns.Nam.YOUWIN) : match.MyLose ? t.S(Cns.Nam.YOULOSE) : t.S(Cns.Nam.DRAW);
-        FlyText(game, frame, text, 2.5f, 3f);
-    }
+    public void ShowResult(Game game, View frame) => Menus.ResultPanel.make(frame, game);
 
     public void FlyText(Game game, View parent, string text, float start, float end)
     {

@@ -51,7 +51,8 @@ public sealed class InfoPanel : View
 
     private Panel Plate(string name, out Label nameText, out View scoreFrame, bool mine)
     {
-        var plate = new Panel(name, PanelStyle.Ivory) { CornerRadius = 18, RaycastTarget = false };
+        // Each plate is its own bitmap: its middle is opaque and is copied, not blended.
+        var plate = new Panel(name, PanelStyle.Ivory) { CornerRadius = 18, RaycastTarget = false, CacheAsBitmap = true, CacheMargin = 24 };
         plate.SetParent(this);
         nameText = new Label(mine ? "myNameText" : "opNameText", mine ? "YOU" : "OPPONENT", 26)
         {

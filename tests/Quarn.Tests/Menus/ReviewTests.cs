@@ -83,7 +83,8 @@ public sealed class ReviewTests : IDisposable
         Click(table.resetButton);
         _screen.Host.RunFrames(5);
         Assert.Null(g.Quarn);
-        Assert.Equal(Status.Title, g.State);
+        // Back to the title, which goes on to the main menu.
+        Assert.Equal(Status.Menu, g.State);
     }
 
     // The share of pixels in a region that differ by little between two pictures.
