@@ -39,6 +39,7 @@ public static partial class FrameBenchmarks
         var warmup = Arg(args, "--warmup", 300);
         var width = Arg(args, "--width", 1280);
         var height = Arg(args, "--height", 800);
+        if (args.Contains("--during-search")) return SearchFrames.Run(Board(), frames, width, height);
 
         var scenes = new List<Scene>
         {
