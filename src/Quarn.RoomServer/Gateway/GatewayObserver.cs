@@ -12,7 +12,7 @@ namespace Quarn.RoomServer.Gateway;
 /// one after another, and SignalR keeps a connection's writes in the order they were started.
 /// </summary>
 internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory grains, IOptions<RoomServerOptions> options,
-    ILogger<GatewayObserver> log) : IGatewayObserver
+    RoomServerMetrics metrics, ILogger<GatewayObserver> log) : IGatewayObserver
 {
     private readonly ConcurrentDictionary<string, Outlet> _connections = new();
     private readonly Lock _referenceLock = new();
@@ -33,16 +33,35 @@ internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory gr
 
     public int ConnectionCount => _connections.Count;
 
-    public Session Open(string connectionId, Action abort)
+    /// <summary>Set when the node begins to shut down: no new connections, and the open ones are told to go elsewhere.</summary>
+    public bool Draining { get; private set; }
+
+    public Session Open(string connectionId, Action abort, string address = "")
     {
-        var session = new Session(connectionId, abort, options.Value);
+        var session = new Session(connectionId, abort, options.Value, address);
         _connections[connectionId] = new Outlet(session, hub.Clients.Client(connectionId));
+        metrics.ConnectionOpened();
         return session;
     }
 
     public Session? Find(string connectionId) => _connections.TryGetValue(connectionId, out var c) ? c.Session : null;
 
-    public Session? Close(string connectionId) => _connections.TryRemove(connectionId, out var c) ? c.Session : null;
+    public Session? Close(string connectionId)
+    {
+        if (!_connections.TryRemove(connectionId, out var c)) return null;
+        metrics.ConnectionClosed();
+        return c.Session;
+    }
+
+    /// <summary>
+    /// Stops taking connections and closes the open ones, so their clients reconnect through another
+    /// node and rejoin their rooms, whose members stay inactive for their time-to-live meanwhile.
+    /// </summary>
+    public void Drain()
+    {
+        Draining = true;
+        foreach (var c in _connections.Values) c.Session.Abort();
+    }
 
     public void Enqueue(Push push)
     {
