@@ -36,6 +36,7 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        using var departing = gateway.Departing();
         var s = gateway.Close(Context.ConnectionId);
         if (s is null) return;
         string? room;

@@ -36,6 +36,7 @@ public static class RoomServerHost
         builder.Services.RemoveAll<IHubProtocol>();
         builder.Services.AddSingleton<IHubProtocol>(sp =>
             new UnboundWriteProtocol(new JsonHubProtocol(sp.GetRequiredService<IOptions<JsonHubProtocolOptions>>())));
+        builder.Services.AddHostedService<GatewayDrain>();
         builder.Services.AddHealthChecks().AddCheck<ClusterHealthCheck>("cluster");
 
         var cluster = builder.Configuration.GetSection("Cluster");
@@ -43,8 +44,6 @@ public static class RoomServerHost
 
         configure?.Invoke(builder);
         var app = builder.Build();
-        var gateway = app.Services.GetRequiredService<GatewayObserver>();
-        app.Lifetime.ApplicationStopping.Register(gateway.Drain);
         app.MapHub<RoomHub>(HubNames.Path);
         app.MapHealthChecks("/healthz");
         if (builder.Configuration.GetValue<bool>($"{RoomServerOptions.Section}:{nameof(RoomServerOptions.EnableRelayBaseline)}"))
@@ -89,6 +88,11 @@ public static class RoomServerHost
             default:
                 throw new InvalidOperationException("Cluster:Mode must be Localhost, Development or Redis");
         }
+        // The directory hands its entries over when a silo leaves; the default one would take down every
+        // room whose entry the leaving silo held, wherever the room lives.
+#pragma warning disable ORLEANSEXP003
+        silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
         // Protocol types cross grain calls as JSON, so the client library stays free of Orleans.
         silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace == typeof(PropertyValue).Namespace));
     }

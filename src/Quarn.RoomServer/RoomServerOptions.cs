@@ -20,6 +20,8 @@ public sealed class RoomServerOptions
     public int RoomListIntervalMs { get; set; } = 1000;
     /// <summary>Queued pushes a connection may fall behind by before it is dropped.</summary>
     public int MaxQueuedPushes { get; set; } = 512;
+    /// <summary>How long a shutting-down node waits for its closed connections' rooms to hear of them.</summary>
+    public int DrainTimeoutMs { get; set; } = 10_000;
     /// <summary>Maps the bare relay hub the load generator measures against.</summary>
     public bool EnableRelayBaseline { get; set; }
 }

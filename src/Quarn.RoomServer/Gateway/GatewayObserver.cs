@@ -57,10 +57,38 @@ internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory gr
     /// Stops taking connections and closes the open ones, so their clients reconnect through another
     /// node and rejoin their rooms, whose members stay inactive for their time-to-live meanwhile.
     /// </summary>
-    public void Drain()
+    public async Task Drain(TimeSpan timeout, CancellationToken cancellationToken)
     {
         Draining = true;
         foreach (var c in _connections.Values) c.Session.Abort();
+        // Wait until the rooms have heard of every departure, so the members come back to seats kept for them.
+        var deadline = DateTime.UtcNow + timeout;
+        try
+        {
+            while ((!_connections.IsEmpty || Volatile.Read(ref _departing) > 0) && DateTime.UtcNow < deadline)
+                await Task.Delay(50, cancellationToken);
+        }
+        catch (OperationCanceledException) { /* the host stops waiting */ }
+        log.LogInformation("drained; {Count} connections left", _connections.Count);
+    }
+
+    private int _departing;
+
+    /// <summary>Marks a closed connection's room and lobby clean-up as under way, for the drain to wait on.</summary>
+    public IDisposable Departing()
+    {
+        Interlocked.Increment(ref _departing);
+        return new Departure(this);
+    }
+
+    private sealed class Departure(GatewayObserver owner) : IDisposable
+    {
+        private int _done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) == 0) Interlocked.Decrement(ref owner._departing);
+        }
     }
 
     public void Enqueue(Push push)

@@ -12,6 +12,8 @@ namespace Quarn.RoomServer.Grains;
 /// call returns, so each connection sees the room's changes in the order they happened.
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
+// On the node its creator is connected to: that member's pushes skip the observer hop.
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class RoomGrain(GatewayObserver localGateway, RoomServerMetrics metrics, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static readonly TimeSpan DeliverTimeout = TimeSpan.FromSeconds(5);
