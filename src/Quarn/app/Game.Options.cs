@@ -64,6 +64,8 @@ public partial class Game : IRecordsHost
 
     void IRecordsHost.SaveInventory() => gameSave(false, true, false);
 
+    string? IRecordsHost.StrengthName(Guid record) => StrengthOf(record)?.ToString();
+
     void IRecordsHost.RecordsClosed(View parent)
     {
         Mode = GameMode.None;

@@ -120,9 +120,23 @@ public sealed class InfoPanel : View
         if (game.State is not (Status.Started or Status.Negosiating) || game.Quarn is not { } q) return;
         bool first = q.MyFirst;
         Show(myNameText, ref myShown, first, q.myplayer?.Name, game.Text(first ? Cns.Nam.StartingFirst : Cns.Nam.StartingSecond));
-        Show(opNameText, ref opShown, !first, q.opponent?.Name, game.Text(first ? Cns.Nam.StartingSecond : Cns.Nam.StartingFirst));
+        Show(opNameText, ref opShown, !first, OpponentName(q), game.Text(first ? Cns.Nam.StartingSecond : Cns.Nam.StartingFirst));
         if (q.Closed && q.playlog.atLast) game.onClosed();
     }
+
+    // The computer's name with its strength; the joined text is kept so the label is not set anew each frame.
+    private string? OpponentName(QuarnGame q)
+    {
+        string? name = q.opponent?.Name;
+        string? strength = game.ComputerStrengthName;
+        if (strength is null)
+            return name;
+        if (!ReferenceEquals(joined.name, name) || joined.strength != strength)
+            joined = (name, strength, $"{name} · {strength}");
+        return joined.text;
+    }
+
+    private (string? name, string? strength, string? text) joined;
 
     private static void Show(Label label, ref (bool first, string? name, string format) shown, bool first, string? name, string format)
     {
