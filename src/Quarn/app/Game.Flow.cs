@@ -212,7 +212,11 @@ public partial class Game
             bool myTurn = preferences.onlineMode ? QuarnGame.randInt(1, 0) == 1 : preferences.myFirst;
             var opponent = preferences.opponent.Type == Ptype.Computer ? preferences.computer : preferences.opponent;
             log.LogInformation("NewGame {0} {1},{2},{3},{4}", Now, preferences.stageIndex, myTurn, preferences.myplayer.Name, opponent.Name);
-            Quarn = new QuarnGame(preferences.stageIndex, myTurn, new QuarnPlayer(preferences.myplayer), new QuarnPlayer(opponent));
+            var me = new QuarnPlayer(preferences.myplayer) { Name = BoundedName(preferences.myplayer.Name, Cns.Nam.Player1) };
+            var them = new QuarnPlayer(opponent);
+            if (them.Type != Ptype.Computer)
+                them.Name = BoundedName(opponent.Name, Cns.Nam.Player2);
+            Quarn = new QuarnGame(preferences.stageIndex, myTurn, me, them);
             closed = false;
         }
         makeView();
@@ -231,6 +235,16 @@ public partial class Game
             return;
         }
         UpdateTurn(null);
+    }
+
+    /// <summary>
+    /// A player's name as a match may carry it (and the room service accepts it): no control
+    /// characters, at most <see cref="SetupFields.NameMax"/> characters, the default when empty.
+    /// </summary>
+    public string BoundedName(string? name, Cns.Nam fallback)
+    {
+        string clean = SetupFields.CleanName(name).Trim();
+        return clean.Length > 0 ? clean : Services.Text.S(fallback);
     }
 
     /// <summary>Ends the match and goes back to the title.</summary>
