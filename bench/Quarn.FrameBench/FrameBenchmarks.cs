@@ -38,6 +38,7 @@ public static class FrameBenchmarks
         var warmup = Arg(args, "--warmup", 300);
         var width = Arg(args, "--width", 1280);
         var height = Arg(args, "--height", 800);
+        if (args.Contains("--during-search")) return SearchFrames.Run(Board(), frames, width, height);
 
         var scenes = new List<Scene>
         {

@@ -41,9 +41,7 @@ public partial class Game : IOptionHost
 
     void IOptionHost.RestartTiltDetection() => Services.Tilt.detection = false;
 
-    void IOptionHost.RebuildOnlinePanels()
-    {
-    }
+    void IOptionHost.RebuildOnlinePanels() => MakeWJPanel();
 
     void IOptionHost.SavePreferences() => gameSave(true, false, false);
 
@@ -65,6 +63,8 @@ public partial class Game : IRecordsHost
     TimeZoneInfo IRecordsHost.LocalZone => Clock.LocalTimeZone;
 
     void IRecordsHost.SaveInventory() => gameSave(false, true, false);
+
+    string? IRecordsHost.StrengthName(Guid record) => StrengthOf(record)?.ToString();
 
     void IRecordsHost.RecordsClosed(View parent)
     {

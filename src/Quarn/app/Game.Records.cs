@@ -33,6 +33,7 @@ public partial class Game
             }
             log.LogInformation("Save Game for Review {0}", Now);
             inventory.Insert(0, entry);
+            RememberRecordLevel(match);
             Serial.Reset();
             prefs.SetString(entry.logKey, QuarnUtility.value2js(match, "closed"));
             while (inventory.Count > Cns.slotCount && DropOldestUnlocked())

@@ -33,6 +33,7 @@ public partial class Game
             log.LogInformation("Save Inventory {0}", Now);
             Serial.Reset();
             prefs.SetString(InventoryPrefkey, QuarnUtility.array2js(inventory, InventoryPrefkey));
+            SaveRecordLevels();
         }
         if (game)
         {
@@ -147,6 +148,7 @@ public partial class Game
                 if (damaged || partial || (list is null && IsValue(value)))
                     RebuildInventory();
             }
+            LoadRecordLevels();
         }
 
         if (game)

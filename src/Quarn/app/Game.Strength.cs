@@ -11,7 +11,13 @@ public partial class Game
 
     private static readonly ComputerLevel[] Levels = Enum.GetValues<ComputerLevel>();
 
+    /// <summary>The store key of the strengths that finished matches against the computer were played at.</summary>
+    public const string RecordLevelsPrefkey = "recordLevels";
+
     private LeveledComputer? _leveled;
+
+    // By match id, for the records browser; only records still in the inventory are kept.
+    private readonly Dictionary<Guid, ComputerLevel> _recordLevels = [];
 
     /// <summary>The strength of the computer in matches against it.</summary>
     public ComputerLevel computerLevel
@@ -50,5 +56,52 @@ public partial class Game
         if (!known && !string.IsNullOrEmpty(text))
             log.LogWarning("The stored computer strength is not one this build knows; the default is used.");
         computerLevel = known ? level : ComputerLevel.Normal;
+    }
+
+    /// <summary>The strength a match against the computer is played (or was played) at; none for other matches.</summary>
+    public ComputerLevel? StrengthOf(QuarnGame? match)
+    {
+        if (match is null || match.opponent.Type != Ptype.Computer)
+            return null;
+        return _recordLevels.TryGetValue(match.guid, out var level) ? level : computerLevel;
+    }
+
+    /// <summary>The strength a stored record was played at, when it was against the computer and is known.</summary>
+    public ComputerLevel? StrengthOf(Guid record) => _recordLevels.TryGetValue(record, out var level) ? level : null;
+
+    /// <summary>The name of the strength of the match shown, for the table's info panel.</summary>
+    public string? ComputerStrengthName => StrengthOf(Quarn)?.ToString();
+
+    private void RememberRecordLevel(QuarnGame match)
+    {
+        if (match.opponent.Type == Ptype.Computer && !_recordLevels.ContainsKey(match.guid))
+            _recordLevels[match.guid] = computerLevel;
+    }
+
+    // One "guid=Level" a line, for the records still listed.
+    private void SaveRecordLevels()
+    {
+        var listed = new HashSet<Guid>(inventory.Select(e => e.guid));
+        foreach (var id in _recordLevels.Keys.Where(id => !listed.Contains(id)).ToList())
+            _recordLevels.Remove(id);
+        prefs.SetString(RecordLevelsPrefkey,
+            string.Join("\n", _recordLevels.Select(p => $"{p.Key:D}={p.Value}")));
+    }
+
+    // Lines that do not read as a match id and a known strength are skipped.
+    private void LoadRecordLevels()
+    {
+        _recordLevels.Clear();
+        string? text = prefs.GetString(RecordLevelsPrefkey);
+        if (string.IsNullOrEmpty(text))
+            return;
+        foreach (var line in text.Split('\n'))
+        {
+            int eq = line.IndexOf('=');
+            if (eq > 0 && Guid.TryParseExact(line[..eq], "D", out var id)
+                && Enum.TryParse<ComputerLevel>(line[(eq + 1)..], ignoreCase: false, out var level)
+                && Enum.IsDefined(level) && !int.TryParse(line[(eq + 1)..], out _))
+                _recordLevels[id] = level;
+        }
     }
 }

@@ -33,4 +33,7 @@ public interface IRecordsHost
 
     /// <summary>The folder records and pictures are saved into.</summary>
     string ExportFolder { get; }
+
+    /// <summary>The computer's strength a record was played at, shown beside its name; none when not against the computer or unknown.</summary>
+    string? StrengthName(Guid record) => null;
 }

@@ -93,7 +93,9 @@ public sealed class LogInfo : View
             _ => opComSprite,
         };
         myNameText.Text = entry.myplayer?.Name ?? "";
-        opNameText.Text = entry.opponent?.Name ?? "";
+        opNameText.Text = browser.game.StrengthName(entry.guid) is { } strength
+            ? $"{entry.opponent?.Name} · {strength}"
+            : entry.opponent?.Name ?? "";
         myScoreText.Text = entry.myScore.ToString(CultureInfo.InvariantCulture);
         opScoreText.Text = entry.opScore.ToString(CultureInfo.InvariantCulture);
         if (entry.myScore == entry.opScore)

@@ -25,6 +25,7 @@ public sealed class LogSelect : View
     public View contentsHolder { get; private set; } = null!;
     public Label noLoginfoText { get; private set; } = null!;
     public Button pasteButton { get; private set; } = null!;
+    public Button openButton { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
 
     // ---- instance state ----
@@ -69,6 +70,7 @@ public sealed class LogSelect : View
         _openedFrame = Ui?.FrameCount ?? 0;
         Title.Text = PanelTexts.S(PanelTexts.Key.Records, _svc.Text);
         pasteButton.Text = PanelTexts.S(PanelTexts.Key.PasteRecord, _svc.Text);
+        openButton.Text = PanelTexts.S(PanelTexts.Key.OpenRecord, _svc.Text);
         CloseButton.Text = PanelTexts.S(PanelTexts.Key.Close, _svc.Text);
         inventory = list;
         BuildRows();
@@ -259,6 +261,22 @@ public sealed class LogSelect : View
         Imported(game.ImportRecord(text));
     }
 
+    /// <summary>Offers the record files of the records and downloads folders.</summary>
+    public void onPushOpen()
+    {
+        string downloads = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Downloads");
+        RecordFilePicker.make(this, [game.ExportFolder, downloads]);
+    }
+
+    /// <summary>Reads a file as a record and adds it, or says why not.</summary>
+    public void OpenFile(string path)
+    {
+        string? text = RecordFiles.ReadText(path);
+        Imported(text is null
+            ? new RecordImport(RecordImportOutcome.Refused, RecordRefusal.Unreadable, null)
+            : game.ImportRecord(text));
+    }
+
     /// <summary>Tells the player what became of a record brought in, and lists it when it was added.</summary>
     public void Imported(RecordImport result)
     {
@@ -272,7 +290,13 @@ public sealed class LogSelect : View
         if (_closing || Ui is null)
             return;
         if (Ui.Input.BackPressed && Ui.FrameCount != _openedFrame && Ui.Canvas.GetComponentInChildren<ModalDialog>() is null)
-            onPushCancelButton();
+        {
+            // The file list over the browser goes first.
+            if (GetComponentInChildren<RecordFilePicker>() is { } picker)
+                picker.Destroy();
+            else
+                onPushCancelButton();
+        }
         ShowNearRows();
         var canvas = Ui.CanvasSize;
         float s = MathF.Min(1f, MathF.Min(canvas.X / (CardWidth + 40), canvas.Y / (CardHeight + 40)));
@@ -299,9 +323,14 @@ public sealed class LogSelect : View
         b.Title.SetParent(card);
 
         b.pasteButton = new Button("pasteButton", "", ButtonLook.Teal);
-        b.pasteButton.Place(0, 0, 260, 52, CardWidth - 48 - 260, 24);
+        b.pasteButton.Place(0, 0, 240, 52, CardWidth - 48 - 240, 24);
         b.pasteButton.SetParent(card);
         b.pasteButton.Click += b.onPushPaste;
+
+        b.openButton = new Button("openButton", "", ButtonLook.Teal);
+        b.openButton.Place(0, 0, 220, 52, CardWidth - 48 - 240 - 16 - 220, 24);
+        b.openButton.SetParent(card);
+        b.openButton.Click += b.onPushOpen;
 
         var rule = new Image("Rule") { Color = Palette.Gold, RaycastTarget = false };
         rule.Place(0, 0, CardWidth - 96, 2, 48, 88);

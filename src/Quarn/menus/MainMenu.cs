@@ -42,6 +42,8 @@ public sealed partial class MainMenu : View
         var ui = parent.Ui ?? throw new InvalidOperationException("The menu needs a parent on the screen.");
         if (!ui.Resources.HasTemplate(TemplateName)) ui.Resources.AddTemplate(TemplateName, Build);
         UiLog.Write(parent, $"MainMenu Make {parent.Name} {game.preferences.mode} {game.preferences.opponent.Type}");
+        foreach (var old in parent.Content.Children)
+            if (old is MainMenu m && !m.IsDestroying) m.Destroy();
         var menu = ui.Resources.Instantiate<MainMenu>(TemplateName, parent);
         menu.game = game;
         menu.init(title, skip);

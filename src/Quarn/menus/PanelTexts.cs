@@ -38,6 +38,7 @@ public static class PanelTexts
         RecordUnreadable,
         RecordUnloadable,
         WriteFailed,
+        NoRecordFiles,
     }
 
     private static readonly Dictionary<Key, string> En = new()
@@ -70,6 +71,7 @@ public static class PanelTexts
         [Key.RecordUnreadable] = "Not added\nThe file could not be read.",
         [Key.RecordUnloadable] = "Record unavailable\nThis game record cannot be read any more. It stays in the list; you may unlock it so that a new match replaces it.",
         [Key.WriteFailed] = "Not saved\nThe file could not be written.",
+        [Key.NoRecordFiles] = "No .quarn files in the records or downloads folder.",
     };
 
     private static readonly Dictionary<Key, string> Ja = new()
@@ -102,6 +104,7 @@ public static class PanelTexts
         [Key.RecordUnreadable] = "追加できません\nファイルを読めませんでした。",
         [Key.RecordUnloadable] = "棋譜を開けません\nこの棋譜はもう読めません。一覧には残ります。保護を外すと次の対局で置き換わります。",
         [Key.WriteFailed] = "保存できません\nファイルを書けませんでした。",
+        [Key.NoRecordFiles] = "棋譜フォルダにもダウンロードにも .quarn ファイルがありません。",
     };
 
     public static string S(Key key) => S(key, GameServices.Current.Text);

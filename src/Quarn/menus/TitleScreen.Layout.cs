@@ -133,6 +133,8 @@ public sealed partial class TitleScreen
             maskTitle.Scale = new Vector2(MenuTitleScale, MenuTitleScale);
         }
         else maskTitle.Scale = Vector2.One;
+        // The light sweeps the letters while the title waits for a touch; under the menu it rests.
+        Mask.Active = !MenuOpen;
         Mask.Phase = (_age % 4.5f) / 4.5f;
 
         // The carousel: below the title; while the menu is open it makes room for the dial.

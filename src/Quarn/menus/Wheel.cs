@@ -401,6 +401,8 @@ public class Wheel : View
     {
         var d = getCenter(targetIndex) - _rotation;
         if (d < -sector) d += 360;
+        // A keyed step from the very centre of an option may face the long way round.
+        if (d > 180) d -= 360;
         if (MathF.Abs(d) <= adjustSpeed * deltaTime || keepRange() != 0)
         {
             rotation = getCenter(Index);

@@ -32,8 +32,8 @@ public sealed partial class QuarnGame
         }
         else
         {
-            // One blunder in three in the middle game, one in six towards the end.
-            bool worst = e > n * n / 2 ? randInt(2, 0) == 0 : randInt(5, 0) == 0;
+            // Every other move a blunder in the middle game, one in four towards the end.
+            bool worst = e > n * n / 2 ? randInt(1, 0) == 0 : randInt(3, 0) == 0;
             best = worst ? int.MaxValue : int.MinValue;
             foreach (var cell in empties)
                 foreach (int s in stacks)

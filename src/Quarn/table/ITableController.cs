@@ -51,6 +51,9 @@ public interface ITableController
     /// <summary>The result panel was tapped: the review begins.</summary>
     void startReview() { }
 
+    /// <summary>The computer's strength in a match against it, shown beside its name; none otherwise.</summary>
+    string? ComputerStrengthName => null;
+
     /// <summary>The game's services (texts, sound, logs) that the start-up built.</summary>
     GameServices Services => GameServices.Current;
 

@@ -51,7 +51,8 @@ public sealed class InfoPanel : View
 
     private Panel Plate(string name, out Label nameText, out View scoreFrame, bool mine)
     {
-        var plate = new Panel(name, PanelStyle.Ivory) { CornerRadius = 18, RaycastTarget = false };
+        // Each plate is its own bitmap: its middle is opaque and is copied, not blended.
+        var plate = new Panel(name, PanelStyle.Ivory) { CornerRadius = 18, RaycastTarget = false, CacheAsBitmap = true, CacheMargin = 24 };
         plate.SetParent(this);
         nameText = new Label(mine ? "myNameText" : "opNameText", mine ? "YOU" : "OPPONENT", 26)
         {
@@ -119,9 +120,23 @@ public sealed class InfoPanel : View
         if (game.State is not (Status.Started or Status.Negosiating) || game.Quarn is not { } q) return;
         bool first = q.MyFirst;
         Show(myNameText, ref myShown, first, q.myplayer?.Name, game.Text(first ? Cns.Nam.StartingFirst : Cns.Nam.StartingSecond));
-        Show(opNameText, ref opShown, !first, q.opponent?.Name, game.Text(first ? Cns.Nam.StartingSecond : Cns.Nam.StartingFirst));
+        Show(opNameText, ref opShown, !first, OpponentName(q), game.Text(first ? Cns.Nam.StartingSecond : Cns.Nam.StartingFirst));
         if (q.Closed && q.playlog.atLast) game.onClosed();
     }
+
+    // The computer's name with its strength; the joined text is kept so the label is not set anew each frame.
+    private string? OpponentName(QuarnGame q)
+    {
+        string? name = q.opponent?.Name;
+        string? strength = game.ComputerStrengthName;
+        if (strength is null)
+            return name;
+        if (!ReferenceEquals(joined.name, name) || joined.strength != strength)
+            joined = (name, strength, $"{name} · {strength}");
+        return joined.text;
+    }
+
+    private (string? name, string? strength, string? text) joined;
 
     private static void Show(Label label, ref (bool first, string? name, string format) shown, bool first, string? name, string format)
     {

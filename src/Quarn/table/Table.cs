@@ -165,7 +165,6 @@ public sealed partial class Table : View
         Collect(opHandsShadow, opHandsShadows);
         infoPanel = InfoPanel.make(infoPanelFrame, game);
         // What changes only with a move is kept as bitmaps between moves.
-        infoPanel.CacheAsBitmap = true;
         myHandsShadow.CacheAsBitmap = true;
         opHandsShadow.CacheAsBitmap = true;
         myHandsShadow.CacheMargin = opHandsShadow.CacheMargin = 24;

@@ -1,6 +1,9 @@
 using Quarn.App;
 using Quarn.Model;
+using Quarn.Assets;
+using Quarn.Menus;
 using Quarn.Storage;
+using Quarn.Tests.Support;
 
 namespace Quarn.Tests.App;
 
@@ -73,5 +76,54 @@ public class ComputerStrengthTests
         }
         Assert.Equal(16, m.playlog.Count);
         Assert.Null(g.search);
+    }
+
+    [Fact]
+    public void A_record_keeps_the_strength_it_was_played_at_across_a_restart()
+    {
+        var g = _rig.Running();
+        g.computerLevel = ComputerLevel.Strong;
+        var strong = GameRig.Finish(g, seed: 1);
+        Assert.Equal("Strong", g.ComputerStrengthName);
+        var faceToFace = GameRig.Finish(g, seed: 2, opponent: Ptype.FaceToFace);
+        Assert.Null(g.ComputerStrengthName);
+        g.computerLevel = ComputerLevel.Gentle;
+        Assert.True(g.gameSave(true, true, false));
+
+        var again = _rig.Start();
+        Assert.Equal(ComputerLevel.Strong, again.StrengthOf(strong.guid));
+        Assert.Null(again.StrengthOf(faceToFace.guid));
+        Assert.Equal(ComputerLevel.Gentle, again.computerLevel);
+    }
+
+    [Fact]
+    public void The_records_browser_shows_the_strength_beside_the_computer_s_name()
+    {
+        var g = _rig.Running();
+        g.computerLevel = ComputerLevel.Master;
+        GameRig.Finish(g, seed: 5);
+        g.inventory[0].opponent!.Name = "Computer";
+        GameRig.Finish(g, seed: 6, opponent: Ptype.FaceToFace);
+        using var screen = new ScreenRig();
+        AssetRegistry.RegisterPictures(screen.Root.Resources);
+        var browser = LogSelect.make(screen.Frame, g);
+        screen.Host.RunFrames(2);
+        screen.Shot("records-strength.png");
+        Assert.EndsWith(" · Master", browser.logInfos[1].opNameText.Text);
+        Assert.DoesNotContain("·", browser.logInfos[0].opNameText.Text);
+    }
+
+    [Fact]
+    public void Unreadable_lines_of_the_record_strengths_are_skipped()
+    {
+        var g = _rig.Running();
+        var kept = GameRig.Finish(g, seed: 3);
+        var other = GameRig.Finish(g, seed: 4);
+        _rig.Prefs.SetString(Game.RecordLevelsPrefkey,
+            $"{kept.guid:D}=Master\nnonsense\n{other.guid:D}=7\n=Strong\n{Guid.NewGuid():D}=Gentle<b>");
+        _rig.Store.Flush();
+        var again = _rig.Start();
+        Assert.Equal(ComputerLevel.Master, again.StrengthOf(kept.guid));
+        Assert.Null(again.StrengthOf(other.guid));
     }
 }

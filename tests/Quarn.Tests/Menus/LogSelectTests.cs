@@ -275,4 +275,23 @@ public sealed class LogSelectTests : IDisposable
         Assert.Equal(match.guid, Assert.Single(browser.logInfos).inventory.guid);
         Assert.Equal(match.guid, Assert.Single(Running(other).inventory).guid);
     }
+
+    [Fact]
+    public void A_saved_file_is_offered_by_the_open_button_and_opened_on_another_installation()
+    {
+        var from = Running();
+        var match = GameRig.Finish(from, seed: 81, stage: 2);
+        var browser = Open(from);
+        Click(browser.logInfos[0].saveButton);
+        string saved = Path.GetFileName(Assert.Single(Directory.GetFiles(_folder, "*.quarn")));
+        browser.Destroy();
+
+        var to = Running(new GameRig());
+        browser = Open(to);
+        Click(browser.openButton);
+        var picker = Assert.IsType<RecordFilePicker>(browser.GetComponentInChildren<RecordFilePicker>());
+        _screen.Shot("records-open-file.png");
+        Click(Assert.Single(picker.fileButtons, b => b.Text == saved));
+        Assert.Equal(match.guid, Assert.Single(browser.logInfos).inventory.guid);
+    }
 }

@@ -18,15 +18,19 @@ public sealed record ComputerSettings(
     int MasterPerfectEmpties,
     HandWeights Weights)
 {
+    // Pieces that hurt the other side are worth far more kept for later than played early: the
+    // weights come from tournaments against the one-move lookahead.
     public static readonly ComputerSettings Default = new(
         TimeSpan.FromMilliseconds(100), TimeSpan.FromSeconds(1), 2_000_000, Repeatable: false, MasterPerfectEmpties: 8,
-        HandWeights.None);
+        new HandWeights(0, 0, 0, 15, 35, 35));
 
     public SearchLimits LimitsFor(ComputerLevel level)
     {
         var time = level == ComputerLevel.Master ? MasterTime : StrongTime;
         long nodes = (long)(time.TotalSeconds * NodesPerSecond);
+        // Master's perfect endgame is exact to the point; above it, and for Strong, a solve to the
+        // end only asks whether a move wins, which reaches the end several moves sooner.
         int perfect = level == ComputerLevel.Master ? MasterPerfectEmpties : 0;
-        return Repeatable ? new SearchLimits(null, nodes, perfect) : new SearchLimits(time, nodes, perfect);
+        return new SearchLimits(Repeatable ? null : time, nodes, perfect, MarginEmpties: perfect);
     }
 }
