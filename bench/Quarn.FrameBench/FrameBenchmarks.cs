@@ -19,7 +19,7 @@ namespace Quarn.FrameBench;
 /// gallery and a full 5 x 5 board, beside an empty frame (clear only) measured in the same run.
 /// Scenes take turns frame by frame, so whatever the machine does meanwhile weighs on all alike.
 /// </summary>
-public static class FrameBenchmarks
+public static partial class FrameBenchmarks
 {
     public sealed record Scene(string Name, IFrameDriver Driver)
     {
@@ -33,6 +33,7 @@ public static class FrameBenchmarks
         if (args.Length >= 2 && args[0] == "--startup-child") return StartupChild(args[1]);
         if (args.Length >= 3 && args[0] == "--diff") return Diff(args[1], args[2]);
         if (args.Contains("--startup")) return Startup(Arg(args, "--runs", 7));
+        if (args.Contains("--soak")) return Soak(Arg(args, "--soak", 30), Arg(args, "--sample-seconds", 30), Arg(args, "--warm-minutes", 5));
         if (args.Contains("--records-open")) return RecordsOpen(Arg(args, "--runs", 30));
         var frames = Arg(args, "--frames", 3000);
         var warmup = Arg(args, "--warmup", 300);

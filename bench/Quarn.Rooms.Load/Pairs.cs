@@ -42,7 +42,13 @@ internal abstract class Pair
             if (_next[side] < now) _next[side] = now + _interval;
             var n = ++Counter[side];
             SentAt[side][n % Ring] = Stopwatch.GetTimestamp();
-            Write(side, n);
+            if (!Write(side, n))
+            {
+                // The player lost its room (a connection dropped); the pair stops rather than the loop.
+                Failed = true;
+                stats.Dropped++;
+                return;
+            }
             stats.Sent++;
         }
     }
@@ -58,7 +64,8 @@ internal abstract class Pair
 
     protected abstract void Service(Stats stats);
     protected abstract void SetUp();
-    protected abstract void Write(int side, int n);
+    /// <summary>Sends one write; false when the player is no longer in a room to write to.</summary>
+    protected abstract bool Write(int side, int n);
     public abstract void Dispose();
 }
 
@@ -104,8 +111,12 @@ internal sealed class RoomPair : Pair
         if ((_listeners[0].Tried && host.State == ClientState.Disconnected) || (_listeners[1].Tried && guest.State == ClientState.Disconnected)) Failed = true;
     }
 
-    protected override void Write(int side, int n) =>
-        _clients[side].LocalMember!.SetProperties(new Dictionary<string, PropertyValue?> { ["Mvs"] = Moves(n), ["Turn"] = n });
+    protected override bool Write(int side, int n)
+    {
+        if (_clients[side].LocalMember is not { } me) return false;
+        me.SetProperties(new Dictionary<string, PropertyValue?> { ["Mvs"] = Moves(n), ["Turn"] = n });
+        return true;
+    }
 
     public override void Dispose()
     {
@@ -171,13 +182,14 @@ internal sealed class RelayPair : Pair
         else if (_start.IsCompletedSuccessfully) Ready = true;
     }
 
-    protected override void Write(int side, int n)
+    protected override bool Write(int side, int n)
     {
         var moves = Moves(n);
         var payload = new byte[4 + moves.Length];
         BitConverter.TryWriteBytes(payload, n);
         moves.CopyTo(payload, 4);
         _ = _connections[side].SendAsync("Forward", _ids[1 - side], payload);
+        return true;
     }
 
     public override void Dispose()
@@ -237,9 +249,12 @@ internal sealed class RawRoomPair : Pair
         else if (_start.IsCompletedSuccessfully) Ready = true;
     }
 
-    protected override void Write(int side, int n) =>
+    protected override bool Write(int side, int n)
+    {
         _ = _connections[side].SendAsync(HubNames.SetMemberProperties, side + 1,
             new Dictionary<string, PropertyValue?> { ["Mvs"] = Moves(n), ["Turn"] = n });
+        return true;
+    }
 
     public override void Dispose()
     {

@@ -6,6 +6,7 @@ using Quarn.Rooms.Load;
 // beside a bare SignalR relay measured in the same run. All traffic stays on loopback, and
 // every phase is bounded in time.
 if (args.Length > 0 && args[0] == "--child") return await Worker.RunChild(args);
+if (args.Length > 1 && args[0] == "--soak") return await Soak.Run(args);
 var options = Args.Parse(args);
 Console.WriteLine($"rooms steps: {string.Join(", ", options.Steps)}; {options.Seconds} s each; {options.WritesPerSecond} writes/s per member; {options.Loops} frame loops x {options.Workers} generator processes");
 Console.WriteLine($"server: {options.ServerDll}");

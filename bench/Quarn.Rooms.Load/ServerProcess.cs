@@ -83,6 +83,20 @@ internal sealed class ServerProcess : IAsyncDisposable
         return _process.WorkingSet64;
     }
 
+    /// <summary>Open file descriptors of the server process (sockets included).</summary>
+    public int HandleCount()
+    {
+        try
+        {
+            return Directory.GetFiles($"/proc/{_process.Id}/fd").Length;
+        }
+        catch (IOException)
+        {
+            _process.Refresh();
+            return _process.HandleCount;
+        }
+    }
+
     private static int FreePort()
     {
         using var l = new TcpListener(IPAddress.Loopback, 0);

@@ -7,6 +7,8 @@ internal sealed class Stats
 {
     public long Sent;
     public long Received;
+    /// <summary>Pairs stopped because a player lost its room.</summary>
+    public long Dropped;
     public List<double> LatenciesMs { get; } = new(1 << 16);
     public long Frames;
     public double FrameMsTotal;
@@ -33,6 +35,7 @@ internal sealed class Stats
         {
             m.Sent += s.Sent;
             m.Received += s.Received;
+            m.Dropped += s.Dropped;
             m.LatenciesMs.AddRange(s.LatenciesMs);
             m.Frames += s.Frames;
             m.FrameMsTotal += s.FrameMsTotal;

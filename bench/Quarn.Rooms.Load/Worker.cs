@@ -29,13 +29,13 @@ internal sealed class Worker : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
-    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram)
+    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0)
     {
         public Stats Stats
         {
             get
             {
-                var s = new Stats { Sent = Sent, Received = Received, Frames = Frames, FrameMsTotal = FrameMsTotal, FrameMsMax = FrameMsMax };
+                var s = new Stats { Sent = Sent, Received = Received, Dropped = Dropped, Frames = Frames, FrameMsTotal = FrameMsTotal, FrameMsMax = FrameMsMax };
                 foreach (var (bucket, n) in Histogram)
                     for (var i = 0; i < n; i++) s.LatenciesMs.Add((bucket + 0.5) / BucketsPerMs);
                 return s;
@@ -111,7 +111,7 @@ internal sealed class Worker : IAsyncDisposable
         var (stats, elapsed, _) = await g.Exchange(o.Seconds);
         var hist = stats.LatenciesMs.GroupBy(ms => (int)(ms * BucketsPerMs)).ToDictionary(x => x.Key, x => x.Count());
         var result = new ChildResult(stats.Sent, stats.Received, stats.Frames, stats.FrameMsTotal, stats.FrameMsMax, elapsed,
-            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, hist);
+            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, hist, stats.Dropped);
         Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
         // Connections stay open until the parent has measured the server.
         await Console.In.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120));

@@ -31,6 +31,9 @@ public sealed class TableSceneController : ITableController
     public ITableOnline playOnline { get; set; } = TableOffline.Instance;
     public bool SoundMute { get; set; }
 
+    /// <summary>The computer's strength the info panel shows; none for a match not against the computer.</summary>
+    public string? ComputerStrengthName { get; set; }
+
     /// <summary>The moves given to <see cref="UpdateTurn"/>, in order.</summary>
     public List<QuarnMove?> Moves { get; } = [];
 

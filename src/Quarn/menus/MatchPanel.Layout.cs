@@ -126,28 +126,26 @@ public sealed partial class MatchPanel
         p.inputFields[3].OffsetMin = new Vector2(6, 56);
         p.inputFields[3].OffsetMax = new Vector2(0, 56 + FieldHeight);
 
-        var ticket = Block(column, "TicketPanel", 126);
+        var ticket = Block(column, "TicketPanel", 118);
         p.TicketPanel = ticket;
         var plate = new Panel("Plate", PanelStyle.Teal) { CornerRadius = 16, RaycastTarget = false };
         plate.Stretch();
         plate.SetParent(ticket);
         p.TicketLabel = Text(ticket, "TicketLabel", 20, bold: true, Palette.GoldLight);
-        p.TicketLabel.Stretch(18, 10, 200, 80);
+        Box(p.TicketLabel, 18, 10, 128, 36);
         p.NumberOfTicket = Text(ticket, "NumberOfTicket", 40, bold: true, Palette.Ivory);
         p.NumberOfTicket.Align = TextAlign.Right;
-        p.NumberOfTicket.Stretch(18, 4, 300, 66);
+        Box(p.NumberOfTicket, 148, 2, 82, 52);
         p.ticketUnit = Text(ticket, "TicketUnit", 22, bold: false, Palette.IvoryShade);
-        p.ticketUnit.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0));
-        p.ticketUnit.SizeDelta = new Vector2(280, 56);
-        p.ticketUnit.AnchoredPosition = new Vector2(-18, 4);
+        Box(p.ticketUnit, 236, 12, 100, 40);
         p.TicketDescription = Text(ticket, "TicketDescription", 16, bold: false, Palette.IvoryShade);
         p.TicketDescription.Wrap = true;
-        p.TicketDescription.Stretch(18, 62, 190, 6);
+        p.TicketDescription.Stretch(18, 62, 18, 6);
         p.TicketButton = new Button("TicketButton", "+ Tickets", ButtonLook.Gold);
         p.TicketButton.Caption.FontSize = 22;
-        p.TicketButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1));
-        p.TicketButton.SizeDelta = new Vector2(160, 52);
-        p.TicketButton.AnchoredPosition = new Vector2(-14, -14);
+        p.TicketButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0));
+        p.TicketButton.SizeDelta = new Vector2(150, 46);
+        p.TicketButton.AnchoredPosition = new Vector2(-14, 10);
         p.TicketButton.Click += p.onPushTicketButton;
         p.TicketButton.SetParent(ticket);
 
@@ -179,6 +177,8 @@ public sealed partial class MatchPanel
         v.SetParent(column);
         return v;
     }
+
+    private static void Box(View v, float x, float y, float w, float h) => v.Place(0, 0, w, h, x, y);
 
     private static void Top(View v, float y, float h)
     {
@@ -271,7 +271,7 @@ public sealed partial class MatchPanel
         var top = 190f;
         // As tall as the content needs, within the screen.
         var content = _column.PreferredHeight;
-        var H = MathF.Min(size.Y - 40, portrait ? top + gridsH + 26 + content + 110 : top + MathF.Max(gridsH, content) + 110);
+        var H = MathF.Min(size.Y - 40, portrait ? top + gridsH + 26 + content + 110 : MathF.Max(top + gridsH + 110, top + content + 32));
         _card.Place(0.5f, 0.5f, W, H);
         Band(titleText, pad, 22, W - 2 * pad, 48);
         Band(descriptionText, pad, 70, W - 2 * pad, 30);
@@ -285,12 +285,17 @@ public sealed partial class MatchPanel
         {
             Band(stageGrids, pad, top, gridsW, gridsH);
             var x = pad + gridsW + 30;
-            Band(_settings, x, top, W - x - pad, H - top - 110);
+            Band(_settings, x, top, W - x - pad, H - top - 24);
         }
         firstGrid.Place(0, 0, 112, 132);
         secondGrid.Place(0, 0, 4 * 96 + 3 * 8, gridsH, 128, 0);
-        var bw = MathF.Min(W - 2 * pad, 520);
-        Band(_buttons, (W - bw) / 2, H - 86, bw, 60);
+        // On a wide card the buttons sit under the stages, where the column of settings leaves room.
+        if (portrait)
+        {
+            var bw = MathF.Min(W - 2 * pad, 520);
+            Band(_buttons, (W - bw) / 2, H - 86, bw, 60);
+        }
+        else Band(_buttons, pad, H - 86, gridsW, 60);
     }
 
     private static void Band(View v, float x, float y, float w, float h) => v.Place(0, 0, w, h, x, y);

@@ -156,7 +156,7 @@ public sealed partial class TitleScreen
         }
         else
         {
-            var h = H - titleBottom - 120;
+            var h = H - titleBottom - 150;
             var w = MathF.Min(W * 0.42f, h * 1.3f);
             s = new Vector2(w, h);
             c = new Vector2(W / 2, titleBottom + 16 + h / 2);
@@ -167,7 +167,7 @@ public sealed partial class TitleScreen
         Centre(prevStageButton, c.X - s.X / 2 - 62, c.Y, 64, 64);
         Centre(nextStageButton, c.X + s.X / 2 + 62, c.Y, 64, 64);
 
-        Centre(prompt, W / 2, c.Y + s.Y / 2 + 50, MathF.Min(W * 0.8f, 600), 48);
+        Centre(prompt, W / 2, c.Y + s.Y / 2 + 44, MathF.Min(W * 0.8f, 600), 44);
         prompt.Alpha = 0.55f + 0.45f * MathF.Cos(_age * MathF.PI);
         var logo = portrait ? 96 : 84;
         velmorLogo.Place(0, 1, logo, logo, 20, -12);

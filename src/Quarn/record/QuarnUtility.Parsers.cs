@@ -70,6 +70,12 @@ public static partial class QuarnUtility
     }
 
     /// <summary>A date and time, taken as UTC.</summary>
+    /// <remarks>
+    /// The exact forms this program writes come first, then the current culture's own form
+    /// (what older builds wrote, in that culture's calendar), and only then the invariant
+    /// general parser, for texts such as ISO dates. Trying the general invariant parser any
+    /// earlier swaps day and month of a "23.04.2026" and takes a Thai or Persian year as Gregorian.
+    /// </remarks>
     public static DateTime ParseDateTime(string text) => ParseDateTime(text.AsSpan());
 
     internal static DateTime ParseDateTime(ReadOnlySpan<char> s)
@@ -77,12 +83,16 @@ public static partial class QuarnUtility
         const DateTimeStyles utc = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal;
         if (TryParseInvariantGeneral(s, out var fast))
             return fast;
-        if (System.DateTime.TryParseExact(s, "G", CultureInfo.InvariantCulture, utc, out var d)
-            || System.DateTime.TryParse(s, CultureInfo.InvariantCulture, utc, out d)
-            || System.DateTime.TryParse(s, CultureInfo.CurrentCulture, utc, out d))
+        var current = CultureInfo.CurrentCulture;
+        if (System.DateTime.TryParseExact(s, InvariantForms, CultureInfo.InvariantCulture, utc, out var d)
+            || System.DateTime.TryParseExact(s, "G", current, utc, out d)
+            || System.DateTime.TryParse(s, current, utc, out d)
+            || System.DateTime.TryParse(s, CultureInfo.InvariantCulture, utc, out d))
             return d;
         throw Bad("a date and time", s);
     }
+
+    private static readonly string[] InvariantForms = ["G", "o", "s", "u"];
 
     /// <summary>The form this program writes, MM/dd/yyyy HH:mm:ss, read without the general parser.</summary>
     private static bool TryParseInvariantGeneral(ReadOnlySpan<char> s, out DateTime value)

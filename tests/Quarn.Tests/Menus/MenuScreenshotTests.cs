@@ -52,3 +52,47 @@ public sealed class MenuScreenshotTests
         return i.IsEmpty ? 0 : i.Width * i.Height / (b.Width * b.Height);
     }
 }
+
+public sealed class RemoteSetupScreenshotTests
+{
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 1280)]
+    public void The_friend_match_setup_keeps_every_field_on_its_card(int width, int height)
+    {
+        using var rig = new ScreenRig(width, height);
+        AssetRegistry.RegisterAll(rig.Root.Resources);
+        var prefs = new Quarn.Storage.Preferences { openSecretStage = true };
+        prefs.opponent.Type = Quarn.Model.Ptype.Friend;
+        prefs.opponent.Room = "Lighthouse";
+        MenuScene.Build(rig.Frame, MenuScene.Show.MatchSetup, prefs);
+        rig.Host.Wait(0.6f);
+        rig.Shot($"menus-FriendSetup-{width}x{height}.png");
+        var panel = rig.Frame.GetComponentInChildren<MatchPanel>()!;
+        var card = panel.GetChild(panel.ChildCount - 1 >= 0 ? 0 : 0).Parent!.FindDeep("Card")!.WorldBounds;
+        foreach (var v in new Quarn.Ui.View[] { panel.inputField2, panel.inputField3, panel.TicketButton, panel.matchButton, panel.opTypeToggle, panel.thumbnails[^1] })
+        {
+            var b = v.WorldBounds;
+            Assert.True(b.Left >= card.Left && b.Right <= card.Right && b.Top >= card.Top && b.Bottom <= card.Bottom, $"{v.Name} at {b} outside the card {card}");
+        }
+    }
+}
+
+public sealed class TitlePromptTests
+{
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 1280)]
+    public void The_prompt_stands_clear_of_the_carousel_and_the_credits(int width, int height)
+    {
+        using var rig = new ScreenRig(width, height);
+        AssetRegistry.RegisterAll(rig.Root.Resources);
+        MenuScene.Build(rig.Frame, MenuScene.Show.Title);
+        rig.Host.RunFrames(3);
+        var t = TitleScreen.titleScreen(rig.Frame)!;
+        var prompt = t.prompt.WorldBounds;
+        Assert.True(prompt.Top >= t.stageScrollView.WorldBounds.Bottom, "prompt over the carousel");
+        Assert.True(prompt.Bottom <= t.copyright.WorldBounds.Top, "prompt over the credits");
+    }
+}

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Quarn.Model.Search;
 
 /// <summary>
-/// Iterative-deepening alpha-beta over placements, with the one-move lead as the evaluation
-/// and the move order, a transposition table, and an exact solve once a full-depth iteration fits.
+/// Iterative-deepening alpha-beta over placements: the lead plus the worth of the pieces still in
+/// hand as the evaluation, the one-move lead as the move order, a transposition table, and a solve
+/// to the full board once such an iteration fits.
 /// One instance per thinking side; not shared between threads.
 /// </summary>
 public sealed class AlphaBeta

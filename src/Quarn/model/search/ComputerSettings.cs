@@ -4,8 +4,8 @@ namespace Quarn.Model.Search;
 /// <param name="StrongTime">Thinking time of <see cref="ComputerLevel.Strong"/>.</param>
 /// <param name="MasterTime">Thinking time of <see cref="ComputerLevel.Master"/>.</param>
 /// <param name="NodesPerSecond">
-/// Converts a time budget to a node budget for repeatable play: with <see cref="Repeatable"/>
-/// the node budget alone ends the search, so a seeded match replays move for move on any machine.
+/// Converts a time budget to a node budget. A search ends on whichever budget runs out first; with
+/// <see cref="Repeatable"/> on the node budget alone, so a seeded match replays move for move on any machine.
 /// </param>
 /// <param name="Repeatable">End on the node budget only, never on the clock.</param>
 /// <param name="MasterPerfectEmpties">At most this many empty cells, Master solves to the end however long it takes.</param>
