@@ -30,11 +30,27 @@ public sealed class GameWindowTests : IClassFixture<XDisplay>, IDisposable
         Thread.Sleep(400);
     }
 
+    /// <summary>Where the setup panel's Match button is, found by laying out the same panel.</summary>
+    private static (int X, int Y) MatchButton()
+    {
+        var ui = new Quarn.Ui.UiRoot();
+        Quarn.Assets.AssetRegistry.RegisterAll(ui.Resources);
+        var frame = new Quarn.Ui.View("Frame");
+        frame.SetParent(ui.Canvas);
+        frame.Stretch();
+        Quarn.Gallery.MenuScene.Build(frame, Quarn.Gallery.MenuScene.Show.MatchSetup);
+        using var host = new Quarn.Ui.Hosting.HeadlessHost(ui, 1280, 800);
+        host.Wait(2f);
+        var b = ui.Canvas.GetComponentInChildren<Quarn.Menus.MatchPanel>()!.matchButton.WorldBounds;
+        return ((int)b.MidX, (int)b.MidY);
+    }
+
     [Fact]
     public void A_newcomer_clicks_through_to_a_match_and_plays_a_piece()
     {
         if (!_x.Require(_out)) return;
         var data = Path.Combine(_dir.Path, "data");
+        var match = MatchButton();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = _x.Name };
         using (var exe = Exe.Start(["--data-dir", data, "--size", "1280x800", "--log-level", "information"], env))
         {
@@ -44,20 +60,34 @@ public sealed class GameWindowTests : IClassFixture<XDisplay>, IDisposable
                 "the opening:\n" + exe.Stderr);
             Thread.Sleep(1500);
 
-            // The opt-in notice's button, then the splash (tapped away) and the guidance (Escape).
+            // The opt-in notice's button, then the splash and the guidance (Escape).
             Click(win, 640, 689);
             Poll.Until(() => exe.Stderr.Contains("Save Preferences", StringComparison.Ordinal), "the notice agreed:\n" + exe.Stderr);
-            Thread.Sleep(5500);
+            Poll.Until(() => exe.Stderr.Contains("Opening: guidance", StringComparison.Ordinal), "the guidance:\n" + exe.Stderr, timeoutSeconds: 30);
+            Thread.Sleep(1000);
             _x.XdoTool("key", "--window", win, "Escape");
-            Thread.Sleep(2000);
 
-            // The title, the main menu (Enter presses start), the setup panel's Match.
-            Click(win, 640, 400);
+            // The title (a touch goes on to the main menu), the menu's start (Enter), the setup panel's Match.
             Thread.Sleep(2000);
-            _x.XdoTool("key", "--window", win, "Return");
-            Thread.Sleep(2000);
-            Click(win, 775, 613);
-            Poll.Until(() => exe.Stderr.Contains("Start Game", StringComparison.Ordinal), "the match:\n" + exe.Stderr, timeoutSeconds: 30);
+            for (int i = 0; i < 5 && !exe.Stderr.Contains("Menu ", StringComparison.Ordinal); i++)
+            {
+                Click(win, 640, 400);
+                Thread.Sleep(1500);
+            }
+            for (int i = 0; i < 4 && !exe.Stderr.Contains("Start Game", StringComparison.Ordinal); i++)
+            {
+                Thread.Sleep(1500);
+                _x.XdoTool("key", "--window", win, "Return");
+                Thread.Sleep(2500);
+                Click(win, match.X, match.Y);
+                Thread.Sleep(2000);
+            }
+            if (!exe.Stderr.Contains("Start Game", StringComparison.Ordinal))
+            {
+                using var stuck = _x.Screenshot();
+                XDisplay.SavePng(stuck, Path.Combine(AppContext.BaseDirectory, "window-game-stuck.png"));
+            }
+            Poll.Until(() => exe.Stderr.Contains("Start Game", StringComparison.Ordinal), "the match:\n" + exe.Stderr, timeoutSeconds: 20);
             Thread.Sleep(3000);
 
             // A piece of the user's hand onto the top-left cell of the 4 x 4 board.

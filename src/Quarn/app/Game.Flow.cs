@@ -125,11 +125,13 @@ public partial class Game
             gameSave(true, true, true);
         }
         rewardAds.Init(OnAdRewardedHandle);
+        log.LogInformation("Opening: splash");
         yield return Splash.make(v.presentationFrame);
         Fader = true;
         yield return null;
         if (firstTime)
         {
+            log.LogInformation("Opening: guidance");
             var guide = ModalDialog.make(v, Services.Text.S(Cns.Nam.Guidance), guidance, null, cancelable: true, info: false, scroll: false,
                 okLabel: Services.Text.S(Cns.Nam.GuidanceOK), cancelLabel: Services.Text.S(Cns.Nam.GuidanceCancel));
             yield return Wait.Until(() => guide.IsDestroying);
@@ -155,6 +157,7 @@ public partial class Game
         }
         else
         {
+            log.LogInformation("Opening: title");
             screens?.ShowTitle(this, v.presentationFrame, false, false);
         }
         if (v.loadingText != null)
