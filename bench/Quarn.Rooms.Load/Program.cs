@@ -65,7 +65,9 @@ static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess
     {
         var g = await Generator.SetUp(count, o, make);
         ready = g.Ready;
+        var (gen0, srv0) = (Process.GetCurrentProcess().TotalProcessorTime, server.Cpu());
         (stats, elapsed, generatorGc) = await g.Exchange(o.Seconds);
+        generatorGc += Cpu(Process.GetCurrentProcess().TotalProcessorTime - gen0, server.Cpu() - srv0, elapsed + 1, stats.Received / elapsed);
         var loadedRssLocal = server.ResidentBytes();
         var loadedLocal = await server.Stats();
         g.Dispose();
@@ -79,11 +81,15 @@ static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess
     try
     {
         ready = (await Task.WhenAll(workers.Select(w => w.Ready(TimeSpan.FromSeconds(o.SetupSeconds + 30))))).Sum();
+        TimeSpan GeneratorCpu() => workers.Aggregate(Process.GetCurrentProcess().TotalProcessorTime, (t, w) => t + w.Cpu());
+        var (gen0, srv0) = (GeneratorCpu(), server.Cpu());
         foreach (var w in workers) await w.Go();
         var results = await Task.WhenAll(workers.Select(w => w.Result(TimeSpan.FromSeconds(o.Seconds + 60))));
+        var (gen1, srv1) = (GeneratorCpu(), server.Cpu());
         stats = Stats.Merge(results.Select(r => r.Stats));
         elapsed = results.Max(r => r.Elapsed);
-        generatorGc = $"generator GC {results.Sum(r => r.GcPauseMs):F0} ms paused over {o.Workers} processes";
+        generatorGc = $"generator GC {results.Sum(r => r.GcPauseMs):F0} ms paused over {o.Workers} processes"
+            + Cpu(gen1 - gen0, srv1 - srv0, elapsed + 1, stats.Received / elapsed);
         var loadedRss = server.ResidentBytes();
         var loaded = await server.Stats();
         foreach (var w in workers) await w.End();
@@ -103,6 +109,11 @@ static Result Report(string name, int count, int ready, Stats stats, double elap
         $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {rss / 1024,11:F1} KB {heap / 1024,8:F1} KB | {generatorGc}, server GC {serverPause:F0} ms paused"));
     return new Result(ready, stats, rss, heap);
 }
+
+// CPU over the exchange and the second after it, in cores busy: the generator's own (all its
+// processes) shows whether it, rather than the server, is the limit.
+static string Cpu(TimeSpan generator, TimeSpan server, double seconds, double relayedPerSecond) => string.Create(CultureInfo.InvariantCulture,
+    $"; CPU cores generator {generator.TotalSeconds / seconds:F2}, server {server.TotalSeconds / seconds:F2} ({server.TotalSeconds / seconds / Math.Max(1e-9, relayedPerSecond / 1000):F3} per 1,000 relayed/s)");
 
 static async Task Warm(ServerProcess server, Args o)
 {

@@ -74,6 +74,13 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Resident memory of the server process.</summary>
+    /// <summary>CPU time the server has used so far.</summary>
+    public TimeSpan Cpu()
+    {
+        _process.Refresh();
+        return _process.TotalProcessorTime;
+    }
+
     public long ResidentBytes()
     {
         foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))

@@ -61,6 +61,13 @@ internal sealed class Worker : IAsyncDisposable
         return Task.FromResult(new Worker(Process.Start(info) ?? throw new InvalidOperationException("worker did not start")));
     }
 
+    /// <summary>CPU time this generator process has used so far.</summary>
+    public TimeSpan Cpu()
+    {
+        _process.Refresh();
+        return _process.HasExited ? TimeSpan.Zero : _process.TotalProcessorTime;
+    }
+
     public Task<int> Ready(TimeSpan timeout) => _ready.Task.WaitAsync(timeout);
 
     public Task Go() => Say("GO");

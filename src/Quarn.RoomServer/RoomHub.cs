@@ -24,12 +24,19 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
 
     public override Task OnConnectedAsync()
     {
-        gateway.Open(Context.ConnectionId, Context.Abort);
+        if (gateway.Draining)
+        {
+            // This node is shutting down: the client should reach another one.
+            Context.Abort();
+            return Task.CompletedTask;
+        }
+        gateway.Open(Context.ConnectionId, Context.Abort, ClientAddress.Of(Context.GetHttpContext()?.Connection.RemoteIpAddress));
         return Task.CompletedTask;
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        using var departing = gateway.Departing();
         var s = gateway.Close(Context.ConnectionId);
         if (s is null) return;
         string? room;
@@ -206,23 +213,32 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
     {
         var (s, refused) = Check(named);
         if (s is null) return refused!;
-        return await EnterChecked(s, name, kind, options, filter);
+        if (!named) return await EnterChecked(s, name, kind, options, filter);
+        // The address's budget is shared by all its connections on every node, so reconnecting does not renew it.
+        var guard = grains.GetGrain<IAddressGuardGrain>(s.Address);
+        if (!await guard.TryNamedJoin()) return Limited;
+        var result = await EnterCore(s, name, kind, options, filter);
+        if (result.Reply.IsOk && !result.Created) _ = guard.Refund();
+        return result.Reply;
     }
 
-    private async Task<Reply> EnterChecked(Session s, string name, EnterKind kind, RoomOptions? options, Dictionary<string, PropertyValue>? filter)
+    private async Task<Reply> EnterChecked(Session s, string name, EnterKind kind, RoomOptions? options, Dictionary<string, PropertyValue>? filter) =>
+        (await EnterCore(s, name, kind, options, filter)).Reply;
+
+    private async Task<EnterResult> EnterCore(Session s, string name, EnterKind kind, RoomOptions? options, Dictionary<string, PropertyValue>? filter)
     {
-        if (s.RoomKey is not null) return new Reply(RoomError.AlreadyInRoom, "already in a room");
+        if (s.RoomKey is not null) return new EnterResult(new Reply(RoomError.AlreadyInRoom, "already in a room"), 0);
         var key = RoomKeys.Of(s.Version!, name);
         var result = await grains.GetGrain<IRoomGrain>(key).Enter(new EnterRequest(
             kind, options, s.UserId!, s.SecretHash!, s.Nickname, s.ConnectionId, gateway.Reference, filter));
-        if (!result.Reply.IsOk) return result.Reply;
+        if (!result.Reply.IsOk) return result;
         lock (s.Gate) { s.RoomKey = key; s.Actor = result.Actor; }
         if (s.InLobby)
         {
             s.InLobby = false;
             await Lobby(s).Unsubscribe(s.ConnectionId);
         }
-        return Reply.Ok;
+        return result;
     }
 
     /// <summary>
@@ -234,6 +250,16 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         if (!reply.IsOk)
             gateway.Enqueue(new Push { ConnectionId = Context.ConnectionId, Method = HubNames.RequestFailed, Request = request, Reason = reply });
         return reply;
+    }
+
+    /// <summary>
+    /// Stands in for a write sent one way whose arguments could not be read: there is no reply to
+    /// carry the error, so the sender is told by a push instead of losing its write without a word.
+    /// </summary>
+    public Reply UnreadableWrite(string request)
+    {
+        if (Me() is not { } s || !s.Requests.TryTake()) return Limited;
+        return Told(request.Length <= 64 ? request : request[..64], Invalid);
     }
 
     private Session? Me() => gateway.Find(Context.ConnectionId);

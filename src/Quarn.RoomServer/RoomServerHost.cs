@@ -1,3 +1,7 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
 using Orleans.Serialization;
 using System.Net;
 using Orleans.Configuration;
@@ -14,17 +18,26 @@ public static class RoomServerHost
     /// <param name="configure">Extra set-up before the app is built (tests add a log sink here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // Settings sit beside the program, wherever it is started from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
 
         builder.Services.Configure<RoomServerOptions>(builder.Configuration.GetSection(RoomServerOptions.Section));
+        builder.Services.AddSingleton<RoomServerMetrics>();
         builder.Services.AddSingleton<GatewayObserver>();
+        builder.Services.AddSingleton<RefusalCounter>();
         builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = Limits.MaxMessageBytes;
             o.MaximumParallelInvocationsPerClient = 1;
             o.EnableDetailedErrors = false;
+            o.AddFilter<RefusalCounter>();
         });
+        builder.Services.RemoveAll<IHubProtocol>();
+        builder.Services.AddSingleton<IHubProtocol>(sp =>
+            new UnboundWriteProtocol(new JsonHubProtocol(sp.GetRequiredService<IOptions<JsonHubProtocolOptions>>())));
+        builder.Services.AddHostedService<GatewayDrain>();
+        builder.Services.AddHealthChecks().AddCheck<ClusterHealthCheck>("cluster");
 
         var cluster = builder.Configuration.GetSection("Cluster");
         builder.UseOrleans(silo => ConfigureSilo(silo, cluster));
@@ -32,6 +45,7 @@ public static class RoomServerHost
         configure?.Invoke(builder);
         var app = builder.Build();
         app.MapHub<RoomHub>(HubNames.Path);
+        app.MapHealthChecks("/healthz");
         if (builder.Configuration.GetValue<bool>($"{RoomServerOptions.Section}:{nameof(RoomServerOptions.EnableRelayBaseline)}"))
         {
             app.MapHub<RelayHub>(RelayHub.Path);
@@ -74,6 +88,11 @@ public static class RoomServerHost
             default:
                 throw new InvalidOperationException("Cluster:Mode must be Localhost, Development or Redis");
         }
+        // The directory hands its entries over when a silo leaves; the default one would take down every
+        // room whose entry the leaving silo held, wherever the room lives.
+#pragma warning disable ORLEANSEXP003
+        silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
         // Protocol types cross grain calls as JSON, so the client library stays free of Orleans.
         silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace == typeof(PropertyValue).Namespace));
     }

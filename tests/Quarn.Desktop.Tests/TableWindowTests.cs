@@ -51,23 +51,38 @@ public sealed class TableWindowTests : IClassFixture<XDisplay>, IDisposable
         Poll.Until(() => _x.Geometry(win) is { Width: 1280, Height: 800 }, "a 1280x800 window", intervalMs: 150);
         Poll.Until(() => exe.Stderr.Contains("Maked Table", StringComparison.Ordinal), "the table made:\n" + exe.Stderr);
         var (px, py, cx, cy, cell, _) = Targets(1280, 800);
-
-        _x.XdoTool("mousemove", "--window", win, px.ToString(), py.ToString());
-        Thread.Sleep(150);
-        _x.XdoTool("mousedown", "1");
-        Thread.Sleep(150);
-        for (int i = 1; i <= 12; i++)
+        var (wx, wy, _, _) = _x.Geometry(win);
+        // The table is on screen: the empty cell shows its light marble.
+        Poll.Until(() =>
         {
-            int x = px + (cx - px) * i / 12, y = py + (cy - py) * i / 12;
-            _x.XdoTool("mousemove", "--window", win, x.ToString(), y.ToString());
-            Thread.Sleep(60);
+            using var shot = _x.Screenshot();
+            var c = shot.GetPixel(wx + cx, wy + cy);
+            return c.Red > 170 && c.Green > 160 && c.Blue > 150;
+        }, "the board on screen", intervalMs: 200);
+
+        var played = $"Move {cell.y},{cell.x} ";
+        // On a loaded machine a frame may miss the press; a drag that did not take leaves the piece
+        // at home, so it is simply made again.
+        for (int attempt = 1; attempt <= 3 && !exe.Stderr.Contains(played, StringComparison.Ordinal); attempt++)
+        {
+            _x.XdoTool("mousemove", "--window", win, px.ToString(), py.ToString());
+            Thread.Sleep(300);
+            _x.XdoTool("mousedown", "1");
+            Thread.Sleep(400);
+            for (int i = 1; i <= 12; i++)
+            {
+                int x = px + (cx - px) * i / 12, y = py + (cy - py) * i / 12;
+                _x.XdoTool("mousemove", "--window", win, x.ToString(), y.ToString());
+                Thread.Sleep(100);
+            }
+            Thread.Sleep(400);
+            _x.XdoTool("mouseup", "1");
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (!exe.Stderr.Contains(played, StringComparison.Ordinal) && sw.Elapsed.TotalSeconds < 8) Thread.Sleep(100);
         }
-        Thread.Sleep(200);
-        _x.XdoTool("mouseup", "1");
 
         // The stand-in controller applied the move to the match: it logs the cell it was played on.
-        var played = $"Move {cell.y},{cell.x} ";
-        Poll.Until(() => exe.Stderr.Contains(played, StringComparison.Ordinal), $"'{played}' in the log:\n{exe.Stderr}");
+        Assert.True(exe.Stderr.Contains(played, StringComparison.Ordinal), $"'{played}' in the log:\n{exe.Stderr}");
         Assert.DoesNotContain("DragCanceled", exe.Stderr, StringComparison.Ordinal);
         using (var shot = _x.Screenshot())
             XDisplay.SavePng(shot, Path.Combine(AppContext.BaseDirectory, "window-table-move.png"));

@@ -1,4 +1,6 @@
+using Microsoft.Extensions.DependencyInjection;
 using Quarn.Rooms.Protocol;
+using Quarn.RoomServer.Gateway;
 using Quarn.RoomServer.Tests.Support;
 
 namespace Quarn.RoomServer.Tests;
@@ -23,6 +25,75 @@ public sealed class ClusterTests
         catch (Exception) when (Dump(first, second))
         {
             throw;
+        }
+    }
+
+    [Fact]
+    public async Task A_node_shut_down_mid_match_sends_its_members_to_the_other_node_to_finish()
+    {
+        var cluster = "drain-" + Guid.NewGuid().ToString("N");
+        await using var first = await TestServer.Start(clusterId: cluster, developmentPrimary: true);
+        var second = await TestServer.Start(primarySiloPort: first.SiloPort, clusterId: cluster);
+        const string v = "d1";
+        const string name = "Private-drain-pw";
+        var (aId, aSecret, bId, bSecret) = ("drain-a", AuthValuesSecret(), "drain-b", AuthValuesSecret());
+        try
+        {
+            // The room is made through the first node (and lives there); then the match runs through the second.
+            await using (var maker = await TestClient.Connected(first.Uri, v, aId, aSecret))
+                Assert.Equal(RoomError.None, await maker.Enter(c => c.CreateRoom(name, Opts.Room(visible: false, playerTtl: 60_000, emptyTtl: 60_000))));
+            var a = await TestClient.Connected(second.Uri, v, aId, aSecret);
+            var b = await TestClient.Connected(second.Uri, v, bId, bSecret);
+            Assert.Equal(RoomError.None, await a.Enter(c => c.RejoinRoom(name)));
+            Assert.Equal(RoomError.None, await b.Enter(c => c.JoinRoom(name)));
+            await Turns(a, b, 1, 4);
+
+            using var http = new HttpClient { BaseAddress = second.Uri };
+            Assert.True((await http.GetAsync("/healthz")).IsSuccessStatusCode);
+            // What the shutdown does first: close the connections, refuse new ones, report unhealthy.
+            await second.Services.GetRequiredService<GatewayObserver>().Drain(TestClient.Timeout, CancellationToken.None);
+            Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, (await http.GetAsync("/healthz")).StatusCode);
+            await using (var late = await RawClient.Open(second.Uri))
+                await late.Closed.Task.WaitAsync(TestClient.Timeout);
+            await second.Stop();
+            await a.Until(() => a.Client.State == Rooms.ClientState.Disconnected, "a dropped by the drain");
+            await b.Until(() => b.Client.State == Rooms.ClientState.Disconnected, "b dropped by the drain");
+            a.Client.Dispose();
+            b.Client.Dispose();
+
+            // Both come back through the first node within their time-to-live and finish the match.
+            await using var a2 = await TestClient.Connected(first.Uri, v, aId, aSecret);
+            await using var b2 = await TestClient.Connected(first.Uri, v, bId, bSecret);
+            Assert.Equal(RoomError.None, await a2.Enter(c => c.RejoinRoom(name)));
+            // The room heard of b's departure before the node went: its seat waits, inactive.
+            Assert.True(a2.Room.Member(2)!.IsInactive);
+            Assert.Equal(RoomError.None, await b2.Enter(c => c.RejoinRoom(name)));
+            Assert.Equal(4, a2.Room.Member(b2.Me.Actor)!.Properties["Turn"].I);
+            await Turns(a2, b2, 5, 8);
+            Assert.True(a2.Room.SetProperty("Match", 1));
+            await b2.Until(() => b2.Room.Properties.ContainsKey("Match"), "the match's end");
+        }
+        catch (Exception) when (Dump(first, second))
+        {
+            throw;
+        }
+        finally
+        {
+            await second.DisposeAsync();
+        }
+    }
+
+    private static string AuthValuesSecret() => Rooms.AuthValues.CreateSecret();
+
+    private static async Task Turns(TestClient a, TestClient b, int from, int to)
+    {
+        var players = new[] { a, b };
+        for (var turn = from; turn <= to; turn++)
+        {
+            var mover = players[(turn - 1) % 2];
+            var watcher = players[turn % 2];
+            Assert.True(mover.Me.SetProperties(new Dictionary<string, PropertyValue?> { ["Mvs"] = new[] { (byte)turn }, ["Turn"] = turn }));
+            await watcher.Until(() => watcher.Room.Member(mover.Me.Actor)!.Properties.TryGetValue("Turn", out var t) && t.I == turn, $"turn {turn}");
         }
     }
 
@@ -99,7 +170,7 @@ public sealed class ClusterTests
 
     private static async Task Exchange(TestClient a, TestClient b)
     {
-        // Several rooms, so both silos host some of them.
+        // Several rooms, one after another, each with the whole life of a match.
         for (var round = 0; round < 4; round++)
         {
             var name = $"Private-{round}-pw";

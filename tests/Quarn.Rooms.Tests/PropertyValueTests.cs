@@ -59,6 +59,33 @@ public sealed class PropertyValueTests
         Assert.False(Validation.IsValue(v));
     }
 
+    public static TheoryData<string, PropertyValue> OtherClientsForms => new()
+    {
+        { """{"t":3,"i":true}""", PropertyValue.FromBool(true) },
+        { """{"t":3,"i":false}""", PropertyValue.FromBool(false) },
+        { """{"t":5,"i":0,"b":[1,2,255]}""", PropertyValue.FromBytes([1, 2, 255]) },
+        { """{"t":5,"i":0,"b":[]}""", PropertyValue.FromBytes([]) },
+        { """{"t":5,"i":0,"b":"AQL/"}""", PropertyValue.FromBytes([1, 2, 255]) },
+    };
+
+    [Theory, MemberData(nameof(OtherClientsForms))]
+    public void A_boolean_as_true_or_false_and_bytes_as_a_number_array_are_read_and_written_in_the_usual_form(string json, PropertyValue expected)
+    {
+        var web = new JsonSerializerOptions(JsonSerializerDefaults.Web);
+        var v = JsonSerializer.Deserialize<PropertyValue>(json, web)!;
+        Assert.Equal(expected, v);
+        Assert.True(Validation.IsValue(v));
+        Assert.Equal(JsonSerializer.Serialize(expected, web), JsonSerializer.Serialize(v, web));
+    }
+
+    [Theory]
+    [InlineData("""{"t":5,"i":0,"b":[256]}""")]
+    [InlineData("""{"t":5,"i":0,"b":[-1]}""")]
+    [InlineData("""{"t":5,"i":0,"b":[1,"x"]}""")]
+    [InlineData("""{"t":3,"i":"1"}""")]
+    public void An_unreadable_field_is_a_json_error_not_a_value(string json) =>
+        Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<PropertyValue>(json, new JsonSerializerOptions(JsonSerializerDefaults.Web)));
+
     [Fact]
     public void Byte_arrays_are_copied_in_and_out()
     {

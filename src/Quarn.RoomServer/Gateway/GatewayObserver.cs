@@ -12,7 +12,7 @@ namespace Quarn.RoomServer.Gateway;
 /// one after another, and SignalR keeps a connection's writes in the order they were started.
 /// </summary>
 internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory grains, IOptions<RoomServerOptions> options,
-    ILogger<GatewayObserver> log) : IGatewayObserver
+    RoomServerMetrics metrics, ILogger<GatewayObserver> log) : IGatewayObserver
 {
     private readonly ConcurrentDictionary<string, Outlet> _connections = new();
     private readonly Lock _referenceLock = new();
@@ -33,16 +33,63 @@ internal sealed class GatewayObserver(IHubContext<RoomHub> hub, IGrainFactory gr
 
     public int ConnectionCount => _connections.Count;
 
-    public Session Open(string connectionId, Action abort)
+    /// <summary>Set when the node begins to shut down: no new connections, and the open ones are told to go elsewhere.</summary>
+    public bool Draining { get; private set; }
+
+    public Session Open(string connectionId, Action abort, string address = "")
     {
-        var session = new Session(connectionId, abort, options.Value);
+        var session = new Session(connectionId, abort, options.Value, address);
         _connections[connectionId] = new Outlet(session, hub.Clients.Client(connectionId));
+        metrics.ConnectionOpened();
         return session;
     }
 
     public Session? Find(string connectionId) => _connections.TryGetValue(connectionId, out var c) ? c.Session : null;
 
-    public Session? Close(string connectionId) => _connections.TryRemove(connectionId, out var c) ? c.Session : null;
+    public Session? Close(string connectionId)
+    {
+        if (!_connections.TryRemove(connectionId, out var c)) return null;
+        metrics.ConnectionClosed();
+        return c.Session;
+    }
+
+    /// <summary>
+    /// Stops taking connections and closes the open ones, so their clients reconnect through another
+    /// node and rejoin their rooms, whose members stay inactive for their time-to-live meanwhile.
+    /// </summary>
+    public async Task Drain(TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        Draining = true;
+        foreach (var c in _connections.Values) c.Session.Abort();
+        // Wait until the rooms have heard of every departure, so the members come back to seats kept for them.
+        var deadline = DateTime.UtcNow + timeout;
+        try
+        {
+            while ((!_connections.IsEmpty || Volatile.Read(ref _departing) > 0) && DateTime.UtcNow < deadline)
+                await Task.Delay(50, cancellationToken);
+        }
+        catch (OperationCanceledException) { /* the host stops waiting */ }
+        log.LogInformation("drained; {Count} connections left", _connections.Count);
+    }
+
+    private int _departing;
+
+    /// <summary>Marks a closed connection's room and lobby clean-up as under way, for the drain to wait on.</summary>
+    public IDisposable Departing()
+    {
+        Interlocked.Increment(ref _departing);
+        return new Departure(this);
+    }
+
+    private sealed class Departure(GatewayObserver owner) : IDisposable
+    {
+        private int _done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) == 0) Interlocked.Decrement(ref owner._departing);
+        }
+    }
 
     public void Enqueue(Push push)
     {

@@ -1,10 +1,12 @@
 namespace Quarn.RoomServer.Gateway;
 
 /// <summary>What the gateway knows of one client connection.</summary>
-internal sealed class Session(string connectionId, Action abort, RoomServerOptions options)
+internal sealed class Session(string connectionId, Action abort, RoomServerOptions options, string address = "")
 {
     public string ConnectionId { get; } = connectionId;
     public Action Abort { get; } = abort;
+    /// <summary>The client's address as <see cref="ClientAddress"/> keys it.</summary>
+    public string Address { get; } = address;
     public Lock Gate { get; } = new();
     public string? Version { get; set; }
     public string? UserId { get; set; }

@@ -13,12 +13,27 @@ internal sealed class TokenBucket(double perSecond, int burst)
     {
         lock (_lock)
         {
-            var now = Stopwatch.GetTimestamp();
-            _tokens = Math.Min(burst, _tokens + Stopwatch.GetElapsedTime(_last, now).TotalSeconds * perSecond);
-            _last = now;
+            Refill();
             if (_tokens < 1) return false;
             _tokens -= 1;
             return true;
         }
+    }
+
+    /// <summary>Returns a token taken for a request that turned out not to count.</summary>
+    public void Give()
+    {
+        lock (_lock)
+        {
+            Refill();
+            _tokens = Math.Min(burst, _tokens + 1);
+        }
+    }
+
+    private void Refill()
+    {
+        var now = Stopwatch.GetTimestamp();
+        _tokens = Math.Min(burst, _tokens + Stopwatch.GetElapsedTime(_last, now).TotalSeconds * perSecond);
+        _last = now;
     }
 }

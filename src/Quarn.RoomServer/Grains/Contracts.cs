@@ -25,8 +25,9 @@ public sealed record EnterRequest(
     [property: Id(6)] IGatewayObserver Gateway,
     [property: Id(7)] Dictionary<string, PropertyValue>? Filter);
 
+/// <param name="Created">The request made the room, rather than entering one that was there.</param>
 [GenerateSerializer, Immutable]
-public sealed record EnterResult([property: Id(0)] Reply Reply, [property: Id(1)] int Actor);
+public sealed record EnterResult([property: Id(0)] Reply Reply, [property: Id(1)] int Actor, [property: Id(2)] bool Created = false);
 
 /// <summary>What a room tells its lobby about itself; <see cref="Version"/> orders one-way updates.</summary>
 [GenerateSerializer, Immutable]
@@ -92,6 +93,8 @@ public interface ILobbyGrain : IGrainWithStringKey
     Task Update(RoomListing listing);
     Task Remove(string name, long version);
     Task<string[]> FindRandom(Dictionary<string, PropertyValue>? filter, int count);
+    /// <summary>The last listing version the lobby has seen for a room of this name, removals included.</summary>
+    Task<long> ListingVersion(string name);
     /// <summary>
     /// Open fitting rooms to join, or, when there are none and no other seeker's room is being set
     /// up, a reservation of <paramref name="name"/> (with its lobby properties) for the caller to create.

@@ -52,6 +52,14 @@ internal sealed class LobbyGrain(IOptions<RoomServerOptions> options, ILogger<Lo
         return Task.CompletedTask;
     }
 
+    public Task<long> ListingVersion(string name)
+    {
+        long last = 0;
+        if (_rooms.TryGetValue(name, out var known)) last = known.Version;
+        if (_removed.TryGetValue(name, out var gone)) last = Math.Max(last, gone.Version);
+        return Task.FromResult(last);
+    }
+
     public Task<string[]> FindRandom(Dictionary<string, PropertyValue>? filter, int count)
     {
         var found = _rooms.Values

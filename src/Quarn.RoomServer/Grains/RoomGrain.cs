@@ -12,7 +12,9 @@ namespace Quarn.RoomServer.Grains;
 /// call returns, so each connection sees the room's changes in the order they happened.
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
-internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain> log) : Grain, IRoomGrain
+// On the node its creator is connected to: that member's pushes skip the observer hop.
+[Orleans.Placement.PreferLocalPlacement]
+internal sealed class RoomGrain(GatewayObserver localGateway, RoomServerMetrics metrics, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static readonly TimeSpan DeliverTimeout = TimeSpan.FromSeconds(5);
 
@@ -37,6 +39,14 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         return Task.CompletedTask;
     }
 
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        // A room taken down with its node still counts as gone.
+        if (_exists) metrics.RoomClosed();
+        _exists = false;
+        return Task.CompletedTask;
+    }
+
     private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(_version);
 
     private IEnumerable<Member> Active => _members.Where(m => !m.Inactive);
@@ -45,6 +55,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
 
     public async Task<EnterResult> Enter(EnterRequest r)
     {
+        var created = !_exists;
         if (!_exists)
         {
             switch (r.Kind)
@@ -53,7 +64,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
                 case EnterKind.Join:
                 case EnterKind.Rejoin: return Fail(RoomError.RoomNotFound, "no such room");
             }
-            Open(r.Options!);
+            await Open(r.Options!);
         }
         else
         {
@@ -92,10 +103,10 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         await UpdateListing();
         await Notify(Others(member), m => Push(m, HubNames.MemberEntered, p => p with { Member = member.Info(_options.PublishUserIds) }));
         await Notify([member], m => Push(m, HubNames.Joined, p => p with { Snapshot = Snapshot(member) }));
-        return new(Reply.Ok, member.Actor);
+        return new(Reply.Ok, member.Actor, created);
     }
 
-    private void Open(RoomOptions o)
+    private async Task Open(RoomOptions o)
     {
         _exists = true;
         _options = o;
@@ -107,7 +118,10 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
             : new(o.InitialProperties, StringComparer.Ordinal);
         _nextActor = 1;
         _master = 0;
-        _listingVersion = 0;
+        // An earlier room of this name may have left its removal in the lobby: count on from there,
+        // or the lobby would take this room's reports for old ones and not list it.
+        _listingVersion = await Lobby.ListingVersion(_name);
+        metrics.RoomOpened();
         log.LogDebug("room opened, {Count} properties", _properties.Count);
     }
 
@@ -162,6 +176,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
         if (m.Actor != _master) return new Reply(RoomError.NotAllowed, "only the master client writes room properties");
         if (!PropertyTable.Apply(_properties, changes)) return new Reply(RoomError.TableFull, "too many room properties");
+        metrics.WriteRelayed();
         await Notify(Others(m), o => Push(o, HubNames.RoomPropertiesChanged, p => p with { Change = new PropertyChange(actor, 0, changes) }));
         if (changes.Keys.Any(k => _lobbyKeys.Contains(k))) await UpdateListing();
         return Reply.Ok;
@@ -174,6 +189,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
         if (target != actor) return new Reply(RoomError.NotAllowed, "a member writes only its own properties");
         if (!PropertyTable.Apply(m.Properties, changes)) return new Reply(RoomError.TableFull, "too many member properties");
+        metrics.WriteRelayed();
         await Notify(Others(m), o => Push(o, HubNames.MemberPropertiesChanged, p => p with { Change = new PropertyChange(actor, actor, changes) }));
         return Reply.Ok;
     }
@@ -257,6 +273,7 @@ internal sealed class RoomGrain(GatewayObserver localGateway, ILogger<RoomGrain>
         foreach (var m in _members) m.TtlTimer?.Dispose();
         _members.Clear();
         _exists = false;
+        metrics.RoomClosed();
         if (_listed) await Lobby.Remove(_name, ++_listingVersion);
         _listed = false;
         _properties = new(StringComparer.Ordinal);

@@ -32,15 +32,17 @@ public sealed class PropertyValue : IEquatable<PropertyValue>
     /// <summary>Wire field: the kind.</summary>
     public PropertyKind T { get; }
 
-    /// <summary>Wire field: the integer, byte or boolean (0/1) payload.</summary>
+    /// <summary>Wire field: the integer, byte or boolean (0/1; true/false also read) payload.</summary>
+    [JsonConverter(typeof(IntOrBoolConverter))]
     public int I { get; }
 
     /// <summary>Wire field: the text payload.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? S { get; }
 
-    /// <summary>Wire field: the byte-array payload (Base64 in JSON).</summary>
+    /// <summary>Wire field: the byte-array payload (Base64 in JSON; an array of numbers also read).</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonConverter(typeof(BytesOrArrayConverter))]
     public byte[]? B => _bytes;
 
     [JsonIgnore] public PropertyKind Kind => T;

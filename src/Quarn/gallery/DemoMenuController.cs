@@ -38,4 +38,9 @@ public sealed class DemoMenuController : IMenuController
     public void openOption(View parent) => Calls.Add("openOption");
     public void openManual() => Calls.Add("openManual");
     public void openSponsor() => Calls.Add("openSponsor");
+
+    /// <summary>Strength names to offer on the setup panel; none by default.</summary>
+    public IReadOnlyList<string> ComputerStrengths { get; set; } = [];
+
+    public int ComputerStrength { get; set; }
 }

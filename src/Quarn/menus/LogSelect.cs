@@ -16,7 +16,7 @@ namespace Quarn.Menus;
 public sealed class LogSelect : View
 {
     public const string TemplateName = "LogSelectPanel";
-    public const float CardWidth = 1160, CardHeight = 720;
+    public const float CardWidth = 1240, CardHeight = 776;
 
     // ---- set by the template ----
     public Panel Card { get; private set; } = null!;
@@ -299,7 +299,7 @@ public sealed class LogSelect : View
         }
         ShowNearRows();
         var canvas = Ui.CanvasSize;
-        float s = MathF.Min(1f, MathF.Min(canvas.X / (CardWidth + 40), canvas.Y / (CardHeight + 40)));
+        float s = MathF.Min(1f, MathF.Min(canvas.X / (CardWidth + 16), canvas.Y / (CardHeight + 12)));
         if (MathF.Abs(Card.Scale.X - s) > 1e-4f)
             Card.Scale = new System.Numerics.Vector2(s, s);
     }

@@ -228,11 +228,16 @@ public sealed partial class MatchPanel
         row.SetParent(member);
         p.strengthRow = row;
         var less = new CircleButton("Weaker", "◀", new ButtonLook { CornerRadius = 24 }).WithRadius(26);
-        less.Place(0, 0.5f, 52, 52, 0, 0);
+        // Round buttons test hits around their pivot: keep it in their middle.
+        less.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
+        less.SizeDelta = new Vector2(52, 52);
+        less.AnchoredPosition = new Vector2(26, 0);
         less.Click += () => p.StepStrength(-1);
         less.SetParent(row);
         var more = new CircleButton("Stronger", "▶", new ButtonLook { CornerRadius = 24 }).WithRadius(26);
-        more.Place(1, 0.5f, 52, 52, 0, 0);
+        more.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f));
+        more.SizeDelta = new Vector2(52, 52);
+        more.AnchoredPosition = new Vector2(-26, 0);
         more.Click += () => p.StepStrength(1);
         more.SetParent(row);
         p.strengthText = Text(row, "Strength", 24, bold: true, Palette.Ink);

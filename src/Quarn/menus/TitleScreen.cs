@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quarn.Model;
 using Quarn.Services;
+using Quarn.Table;
 using Quarn.Ui;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Layout;
@@ -64,6 +65,20 @@ public sealed partial class TitleScreen : View
     private float deltaTime;
     private bool _selectable;
     private readonly StagePanel.Shared _panels = new();
+    private readonly TableContext _tableContext = new();
+
+    // The table's thumbnail has its own size: scale it to the frame the panel gives it.
+    private sealed class FitBoard(Board board) : Behaviour
+    {
+        protected override void Update(float dt)
+        {
+            var side = MathF.Min(Owner!.Size.X, Owner.Size.Y);
+            var natural = board.Size.X;
+            if (natural <= 0) return;
+            var k = side / natural / (1 + 0.12f);
+            if (board.Scale.X != k) board.Scale = new Vector2(k, k);
+        }
+    }
 
     /// <summary>The main menu was opened over the title.</summary>
     public bool MenuOpen { get; private set; }
@@ -239,7 +254,8 @@ public sealed partial class TitleScreen : View
             panel.index = i;
             panel.shared = _panels;
             if (stage.name != null && res.TryGetSprite(stage.name, out var pic)) panel.NameImage.Sprite = pic;
-            StageBoardThumbnail.make(panel.boardFrame, new QuarnBoard(stage.size, stage.stones));
+            var board = Board.makeThumbnail(panel.boardFrame, new QuarnBoard(stage.size, stage.stones), _tableContext);
+            panel.boardFrame.AddBehaviour(new FitBoard(board));
             panel.Reactable = false;
             stages.Add(panel);
         }

@@ -12,8 +12,8 @@ namespace Quarn.Table;
 /// </summary>
 public sealed class TableContext
 {
-    /// <param name="random">The seedable random source; it picks the first stone picture.</param>
-    public TableContext(Random? random = null) => _random = random ?? Random.Shared;
+    /// <param name="random">The seedable random source that picks the first stone picture; the start-up's when none is given.</param>
+    public TableContext(Random? random = null) => _random = random ?? GameServices.Current.Random;
 
     private readonly Random _random;
     private int _stoneSeed = -1;

@@ -21,6 +21,8 @@ internal sealed class TestServer : IAsyncDisposable
     }
 
     public Uri Uri { get; }
+    public IServiceProvider Services => _app.Services;
+    public WebApplication App => _app;
     public int SiloPort { get; }
     public LogSink Logs { get; }
 
@@ -31,6 +33,8 @@ internal sealed class TestServer : IAsyncDisposable
         ["RoomServer:RequestBurst"] = "100000",
         ["RoomServer:NamedJoinsPerMinute"] = "100000",
         ["RoomServer:NamedJoinBurst"] = "100000",
+        ["RoomServer:AddressNamedJoinsPerMinute"] = "100000",
+        ["RoomServer:AddressNamedJoinBurst"] = "100000",
         ["RoomServer:RoomListIntervalMs"] = "100",
     };
 

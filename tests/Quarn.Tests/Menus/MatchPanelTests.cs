@@ -191,3 +191,30 @@ public sealed class MatchPanelTests
         Assert.Null(TitleScreen.titleScreen(s.Rig.Frame));
     }
 }
+
+public sealed class StrengthRowTests
+{
+    [Fact]
+    public void The_strength_row_shows_only_against_the_computer_when_strengths_are_offered()
+    {
+        using var rig = new ScreenRig();
+        AssetRegistry.RegisterAll(rig.Root.Resources);
+        var prefs = new Preferences();
+        prefs.opponent.Type = Ptype.FaceToFace;
+        var game = MenuScene.Build(rig.Frame, MenuScene.Show.Title, prefs);
+        game.ComputerStrengths = ["Easy", "Normal", "<b>Hard</b>"];
+        var panel = MatchPanel.make(rig.Frame, game);
+        rig.Host.RunFrames(1);
+        Assert.False(panel.strengthRow.Active);
+        panel.onSelectType(1);
+        Assert.True(panel.strengthRow.Active);
+        rig.Host.RunFrames(1);
+        var more = panel.strengthRow.FindDeep("Stronger")!.WorldBounds;
+        for (var i = 0; i < 4; i++) rig.Host.Click(more.MidX, more.MidY);
+        Assert.Equal(2, game.ComputerStrength);
+        // A name from elsewhere shows as written, not as markup.
+        Assert.Equal(Quarn.Ui.Text.Markup.Escape("<b>Hard</b>"), panel.strengthText.Text);
+        panel.onSelectType(2);
+        Assert.False(panel.strengthRow.Active);
+    }
+}

@@ -100,7 +100,7 @@ public sealed class OptionPanelTests : IDisposable
         _screen.Host.RunFrames(2);
 
         Assert.True(Gone(panel));
-        Assert.Equal([(false, true)], _titles);
+        Assert.Equal([(true, true)], _titles);
         var again = _rig.Start().preferences;
         Assert.Equal(expectedLanguage, again.languageSettings);
         Assert.Equal(what != "tilt", again.gyroEffect);

@@ -162,6 +162,27 @@ public class ZoomTests
     }
 
     [Fact]
+    public void Stones_take_consecutive_pictures_across_boards_from_a_seeded_first_one()
+    {
+        using var rig = new TableRig();
+        var stones = rig.Screen.Root.Resources.GetFolder("Stones").ToList();
+        int Drawn(TableContext context)
+        {
+            var holder = new Quarn.Ui.View("holder");
+            holder.Place(0.1f, 0.5f, 100, 100);
+            holder.SetParent(rig.Screen.Frame);
+            var stage = QuarnStage.Presets[1];
+            var thumb = Board.makeThumbnail(holder, new QuarnBoard(stage.size, stage.stones), context);
+            return stones.IndexOf(thumb[2, 2].imageReceptor.Sprite!);
+        }
+        var a = new TableContext(new Random(42));
+        var b = new TableContext(new Random(42));
+        int first = Drawn(a);
+        Assert.Equal(first, Drawn(b));
+        Assert.Equal((first + 1) % stones.Count, Drawn(a));
+    }
+
+    [Fact]
     public void A_four_by_four_board_takes_the_marble_tiles_of_its_corner_of_the_slab()
     {
         using var rig = new TableRig(TableScene.Match(0));
