@@ -19,7 +19,8 @@ one() { # name command...
   name=$1; shift
   rm -rf "$work/data"
   t0=$(date +%s%N)
-  "$@" --headless --script "$work/script.txt" --screenshots "$work" --data-dir "$work/data" --size 1280x800 >/dev/null 2>&1
+  "$@" --headless --script "$work/script.txt" --screenshots "$work" --data-dir "$work/data" --size 1280x800 >"$work/out" 2>&1 \
+    || { echo "$name failed:" >&2; cat "$work/out" >&2; exit 1; }
   t1=$(date +%s%N)
   echo $(( (t1 - t0) / 1000000 )) >> "$work/$name"
 }

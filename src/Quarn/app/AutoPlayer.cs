@@ -59,6 +59,7 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
         this.options = options;
         this.store = store;
         Logs = logs;
+        Services = new GameServices(settings, logs);
         log = logs.CreateLogger("Quarn.AutoPlayer");
         var (key, iv) = StoreKeys.Resolve(settings, dataDirectory, log);
         crypto.Init(128, 256, iv, key);
@@ -71,6 +72,8 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
     }
 
     public PlayOnline Online { get; }
+
+    public GameServices Services { get; }
 
     public AutoPlayReport Report => report;
 

@@ -10,7 +10,6 @@ using Quarn.Rooms.InMemory;
 
 namespace Quarn.Tests.Online;
 
-[Collection("App statics")]
 public class RoomLifecycleTests
 {
     private static void Meet(OnlinePair p)
@@ -114,19 +113,22 @@ public class RoomLifecycleTests
         Assert.Null(p.B.Negotiation);
     }
 
-    [Fact]
-    public void An_opponent_away_and_back_within_the_time_to_live_continues_the_match()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the master goes: the room passes the master on, and the one who comes back is the guest
+    public void An_opponent_away_and_back_within_the_time_to_live_continues_the_match(bool masterAway)
     {
         using var p = new OnlinePair();
         Meet(p);
         var mover = p.A.MyMove ? p.A : p.B;
         mover.PlayOne();
         p.Step(5);
-        p.Service.Drop((InMemoryRoomClient)p.B.Online.Client);
-        p.Step(1, p.A);
-        Assert.True(p.A.Online.lostOpp);
-        Assert.True(p.A.Online.waitJoin);
-        Assert.True(p.Until(() => !p.A.Online.waitJoin && !p.B.Online.waitJoin && p.B.Online.State == Phase.Living));
+        var (away, stays) = masterAway ? (p.A, p.B) : (p.B, p.A);
+        p.Service.Drop((InMemoryRoomClient)away.Online.Client);
+        p.Step(1, stays);
+        Assert.True(stays.Online.lostOpp);
+        Assert.True(stays.Online.waitJoin);
+        Assert.True(p.Until(() => !p.A.Online.waitJoin && !p.B.Online.waitJoin && away.Online.State == Phase.Living));
         Assert.True(p.PlayToEnd());
         Assert.Equal(p.A.Quarn!.playlog.Count, p.B.Quarn!.playlog.Count);
         Assert.Empty(p.A.Messages);
