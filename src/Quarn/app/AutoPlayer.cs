@@ -289,12 +289,12 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
         try
         {
             var text = prefs.GetString(Game.PreferencesPrefkey);
-            p = string.IsNullOrEmpty(text) ? new Preferences() : new Preferences(text);
+            p = string.IsNullOrEmpty(text) ? new Preferences(Services.Text) : new Preferences(text, Services.Text);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.LogWarning("the stored preferences are not readable: {Error}", e.GetType().Name);
-            p = new Preferences();
+            p = new Preferences(Services.Text);
         }
         if (p.UserID == Guid.Empty) p.UserID = Guid.NewGuid();
         p.myName = PlayOnline.Nickname(options.Name);

@@ -8,7 +8,6 @@ using Quarn.Ui.Hosting;
 namespace Quarn.Tests.App;
 
 /// <summary>The controller on a screen: what takes frames (the cleanup's wait) and what the host tells it (pause, quit).</summary>
-[Collection("App statics")]
 public sealed class ControllerScreenTests : IDisposable
 {
     private readonly GameRig _rig = new();

@@ -57,6 +57,7 @@ public sealed class SideBySideTests
         Assert.Equal(en.Services.Text.S(0, Cns.Nam.Option), enPanel.Title.Text);
         Assert.Equal(ja.Services.Text.S(1, Cns.Nam.Option), jaPanel.Title.Text);
         Assert.NotEqual(enPanel.Title.Text, jaPanel.Title.Text);
+        Assert.Equal(("Coins", "コイン"), (enPanel.myCoins.Placeholder, jaPanel.myCoins.Placeholder));
         Assert.Equal((0, 1), (en.Services.Text.Locale, ja.Services.Text.Locale));
     }
 }
