@@ -7,7 +7,6 @@ using Quarn.Tests.Support;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public class ComputerStrengthTests
 {
     private readonly GameRig _rig = new();

@@ -9,7 +9,6 @@ using Quarn.Tests.Support;
 namespace Quarn.Tests.Menus;
 
 /// <summary>A language chosen on the option panel of a running game rebuilds the title and the main menu in it.</summary>
-[Collection("App statics")]
 public sealed class LanguageSwitchTests : IDisposable
 {
     private readonly GameRig _rig = new();
@@ -18,7 +17,6 @@ public sealed class LanguageSwitchTests : IDisposable
     public void Dispose()
     {
         _screen?.Dispose();
-        Cns.Locale = 0;
     }
 
     [Fact]
