@@ -44,8 +44,18 @@ public sealed class Board : View
     public float standardScale { get; private set; } = 1f;
     public float targetScale => 2 * standardScale;
 
-    /// <summary>The view behind the board that carries the frame picture.</summary>
+    /// <summary>How far the light may drift from its home, as a share of the board's width.</summary>
+    public const float LightTravel = 0.12024048f;
+
+    /// <summary>The light over the board that drifts with the tilt.</summary>
     public Image ambient { get; private set; } = null!;
+
+    /// <summary>The tilt effect on <see cref="ambient"/>.</summary>
+    public ParallaxEffect spotLight { get; private set; } = null!;
+
+    // The light lives beside the board, not in it, so its drift never repaints the board's bitmap.
+    private View lightLayer = null!;
+    private Image frame = null!;
 
     private GridLayout grid = null!;
     private Image grooves = null!;
@@ -99,9 +109,17 @@ public sealed class Board : View
         game?.Log.LogInformation("Make Board Size: {0}, Cell Size: {1}, Board Size: {2}, globalBoardPos: {3}", n, Cell.CellSize, b, Parent?.Position);
         Size = new Vector2(b, b);
 
-        ambient = new Image("ambient", TableArt.Get(this, "Board/Frame")) { RaycastTarget = false };
+        frame = new Image("frame", TableArt.Get(this, "Board/Frame")) { RaycastTarget = false };
+        frame.Place(0.5f, 0.5f, b * AmbientRatio, b * AmbientRatio);
+        frame.SetParent(this);
+        lightLayer = new View("spotLight") { RaycastTarget = false };
+        lightLayer.Place(0.5f, 0.5f, b, b);
+        lightLayer.SetParent(Parent);
+        lightLayer.SetSiblingIndex(1);
+        ambient = new Image("ambient", TableArt.Get(this, "Board/Light")) { RaycastTarget = false };
         ambient.Place(0.5f, 0.5f, b * AmbientRatio, b * AmbientRatio);
-        ambient.SetParent(this);
+        ambient.SetParent(lightLayer);
+        spotLight = ambient.AddBehaviour(new ParallaxEffect { movableRadius = b * LightTravel, reactable = !thumbnail });
         referencePoint = new View("referencePoint");
         referencePoint.Place(1, 0, 0, 0);
         referencePoint.SetParent(this);
@@ -145,6 +163,7 @@ public sealed class Board : View
         if (n < 4) standardScale = 5.875f / n;
         lastScale = standardScale;
         Scale = new Vector2(standardScale, standardScale);
+        FollowLight();
         RaycastTarget = !thumbnail;
     }
 
@@ -204,6 +223,23 @@ public sealed class Board : View
     }
 
     protected override void Update(float dt)
+    {
+        UpdateZoom(dt);
+        FollowLight();
+    }
+
+    protected override void OnDestroy() => lightLayer?.Destroy();
+
+    // The light layer takes the board's place and zoom every frame; copying three values is all it costs.
+    private void FollowLight()
+    {
+        if (lightLayer is null) return;
+        lightLayer.LocalPosition = LocalPosition;
+        lightLayer.Scale = Scale;
+        lightLayer.Alpha = Alpha;
+    }
+
+    private void UpdateZoom(float dt)
     {
         if (thumbnail || Ui is not { } ui) return;
         var p = ui.Input.PrimaryPosition;

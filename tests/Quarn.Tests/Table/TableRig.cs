@@ -13,9 +13,10 @@ namespace Quarn.Tests.Table;
 /// <summary>A real table in the headless host, over the stand-in controller that applies moves.</summary>
 internal sealed class TableRig : IDisposable
 {
-    public TableRig(QuarnGame? match = null, int width = 1280, int height = 800, Action<TableSceneController>? setup = null)
+    public TableRig(QuarnGame? match = null, int width = 1280, int height = 800, Action<TableSceneController>? setup = null,
+        Quarn.Services.GameServices? services = null)
     {
-        Screen = new ScreenRig(width, height);
+        Screen = new ScreenRig(width, height, services);
         AssetRegistry.RegisterAll(Screen.Root.Resources);
         var (table, game) = TableScene.Build(Screen.Frame, match ?? TableScene.Match(), new Random(3), Logs.CreateLogger("table"), setup);
         Table = table;

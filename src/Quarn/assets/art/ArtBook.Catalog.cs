@@ -16,6 +16,7 @@ public static partial class ArtBook
         }
 
         list.Add(("Board/Frame", BoardArt.Frame));
+        list.Add(("Board/Light", BoardArt.Light));
         list.Add(("Board/Grid4", () => BoardArt.Grid(4)));
         list.Add(("Board/Grid5", () => BoardArt.Grid(5)));
         list.Add(("Cell/LastMark", BoardArt.LastMark));

@@ -17,6 +17,15 @@ internal static class BoardArt
         DrawFrame(c, new SKRect(m, m, m + BoardSize, m + BoardSize));
     });
 
+    /// <summary>The light that drifts over the board with the tilt: a soft sheen, brightest up and to the left.</summary>
+    public static SKPicture Light() => ArtKit.Record(FrameSize, FrameSize, c =>
+    {
+        var centre = new SKPoint(FrameSize * 0.36f, FrameSize * 0.32f);
+        using var sheen = ArtKit.Radial(centre, FrameSize * 0.62f,
+            [SKColors.White.WithAlpha(0x30), new SKColor(0xFF, 0xF4, 0xDC, 0x18), new SKColor(0xFF, 0xF4, 0xDC, 0)], [0f, 0.45f, 1f]);
+        c.DrawRect(0, 0, FrameSize, FrameSize, sheen);
+    });
+
     public static SKPicture Grid(int cells) => ArtKit.Record(BoardSize, BoardSize, c => DrawGrid(c, new SKRect(0, 0, BoardSize, BoardSize), cells));
 
     static readonly Lazy<SKShader> Figure = new(() =>
