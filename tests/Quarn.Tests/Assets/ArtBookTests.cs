@@ -13,7 +13,7 @@ public class ArtBookTests
     }
 
     /// <summary>Pictures meant to be faint: an empty socket, a ghost crown, overlays and soft masks.</summary>
-    static readonly string[] Faint = ["Piece/Empty", "Crown/Blank", "Board/Grid4", "Board/Grid5", "Mask/Remote", "HandShadow/Idle"];
+    static readonly string[] Faint = ["Piece/Empty", "Crown/Blank", "Board/Grid4", "Board/Grid5", "Board/Light", "Mask/Remote", "HandShadow/Idle"];
 
     [Theory]
     [MemberData(nameof(AllNames))]
