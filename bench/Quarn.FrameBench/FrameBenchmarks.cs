@@ -169,11 +169,12 @@ public static partial class FrameBenchmarks
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var dll = typeof(FrameBenchmarks).Assembly.Location;
         var prefix = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? $"\"{dll}\" " : "";
-        var results = new Dictionary<string, List<(double Total, double Build)>> { ["empty"] = new(), ["gallery"] = new() };
+        var results = new Dictionary<string, List<(double Total, double Build)>> { ["empty"] = new(), ["gallery"] = new(), ["game"] = new(), ["game to title"] = new() };
+        PrepareGameFolder();
         for (var i = 0; i < runs; i++)
             foreach (var which in results.Keys)
             {
-                var psi = new ProcessStartInfo(self, prefix + "--startup-child " + which) { RedirectStandardOutput = true, UseShellExecute = false };
+                var psi = new ProcessStartInfo(self, prefix + "--startup-child \"" + which + "\"") { RedirectStandardOutput = true, UseShellExecute = false };
                 using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the child.");
                 var line = p.StandardOutput.ReadToEnd().Trim();
                 p.WaitForExit();
@@ -233,8 +234,54 @@ public static partial class FrameBenchmarks
         return 0;
     }
 
+    // The game's data folder as a second start finds it: the notice accepted, nothing in play.
+    private static string GameFolder => Path.Combine(Path.GetTempPath(), "quarn-framebench-game");
+
+    private static void PrepareGameFolder()
+    {
+        if (Directory.Exists(GameFolder)) Directory.Delete(GameFolder, recursive: true);
+        using var folder = Quarn.Storage.DataFolder.Open(GameFolder);
+        var g = new Quarn.App.Game(folder.Store, new ConfigurationBuilder().Build(), dataDirectory: GameFolder);
+        g.gameLoad(true, true, true);
+        g.NotOptIn = false;
+        g.gameSave(true, true, true);
+    }
+
+    /// <summary>
+    /// The game on its existing folder: the first frame (the opening under way), or with "to title"
+    /// the first frame that shows the title, the splash tapped away on the second frame.
+    /// </summary>
+    private static int GameChild(bool toTitle)
+    {
+        var sw = Stopwatch.StartNew();
+        using var folder = Quarn.Storage.DataFolder.Open(GameFolder);
+        var platform = MakePlatform();
+        platform = new Platform
+        {
+            Clipboard = platform.Clipboard, UrlOpener = platform.UrlOpener, Tilt = platform.Tilt, Audio = platform.Audio,
+            Settings = platform.Settings, DataDirectory = GameFolder,
+        };
+        var ui = AppEntry.CreateGame(new GameServices(platform), folder.Store, out var game);
+        using var surface = SKSurface.Create(new SKImageInfo(1280, 800, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        var input = new InputFrame();
+        ui.Frame(input, 1f / 60f, surface.Canvas, 1280, 800);
+        for (int frame = 0; toTitle && TitleScreen.titleScreen(ui.Canvas) == null && frame < 1000; frame++)
+        {
+            input.Pointers.Clear();
+            if (frame == 1) input.Pointers.Add(new PointerSample(0, 640, 400, true));
+            ui.Frame(input, 1f / 60f, surface.Canvas, 1280, 800);
+        }
+        surface.Flush();
+        var build = sw.Elapsed.TotalMilliseconds;
+        var total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total:0.0} {build:0.0}"));
+        (ui as IAppLifecycle).Quit();
+        return 0;
+    }
+
     private static int StartupChild(string which)
     {
+        if (which.StartsWith("game", StringComparison.Ordinal)) return GameChild(which != "game");
         var sw = Stopwatch.StartNew();
         IFrameDriver driver = which == "gallery" ? GalleryScreen.CreateDriver(MakePlatform()) : new UiRoot();
         using var surface = SKSurface.Create(new SKImageInfo(1280, 800, SKColorType.Rgba8888, SKAlphaType.Premul))!;

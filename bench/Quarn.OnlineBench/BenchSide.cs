@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Quarn.Model;
 using Quarn.Online;
 using Quarn.Rooms;
+using Quarn.Services;
 using Quarn.Storage;
 
 namespace Quarn.OnlineBench;
@@ -36,6 +37,7 @@ internal sealed class BenchSide : IOnlineHost, IDisposable
     }
 
     public PlayOnline Online { get; }
+    public GameServices Services { get; } = new();
     public QuarnGame? Quarn { get; }
     public Preferences preferences { get; }
     public QuarnPrefs prefs { get; }

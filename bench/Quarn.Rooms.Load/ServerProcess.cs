@@ -42,6 +42,8 @@ internal sealed class ServerProcess : IAsyncDisposable
                      dll, $"--urls=http://127.0.0.1:{port}", $"--Cluster:SiloPort={FreePort()}", $"--Cluster:GatewayPort={FreePort()}",
                      $"--Cluster:ClusterId=load-{Guid.NewGuid():N}", "--RoomServer:EnableRelayBaseline=true",
                      "--Logging:LogLevel:Default=Warning",
+                     // Every generated client comes from this one address.
+                     "--RoomServer:AddressNamedJoinsPerMinute=1000000", "--RoomServer:AddressNamedJoinBurst=1000000",
                  })
             info.ArgumentList.Add(a);
         var p = Process.Start(info) ?? throw new InvalidOperationException("server did not start");

@@ -92,12 +92,15 @@ public sealed class ServicesTests
     {
         var tilt = new PointerTilt(allowed: true) { Enabled = true };
         tilt.Update(new Vector2(100, 100), 1000, 500, 1 / 60f);
-        // Right and down: positive turn about y and about x.
+        // Right and down: a positive turn about y and a negative one about x, so that the tilt
+        // effect's shift (-rate.Y, rate.X) goes against the pointer along both axes.
         for (var i = 1; i <= 10; i++) tilt.Update(new Vector2(100 + i * 10, 100 + i * 5), 1000, 500, 1 / 60f);
         var moving = tilt.RotationRate;
         Assert.True(moving.Y > 0.3f, $"{moving}");
-        Assert.True(moving.X > 0.3f, $"{moving}");
+        Assert.True(moving.X < -0.3f, $"{moving}");
         Assert.Equal(0, moving.Z);
+        var shift = new Vector2(-moving.Y, moving.X);
+        Assert.True(shift.X < 0 && shift.Y < 0, $"the background moves with the pointer: {shift}");
 
         // Left: the turn about y changes sign.
         for (var i = 1; i <= 20; i++) tilt.Update(new Vector2(200 - i * 10, 150), 1000, 500, 1 / 60f);

@@ -58,9 +58,9 @@ public sealed class ForeignClientTests(ServerFixture fx) : IClassFixture<ServerF
     }
 
     [Fact]
-    public void The_server_reads_its_settings_from_its_own_folder()
+    public async Task The_server_reads_its_settings_from_its_own_folder()
     {
-        var app = RoomServerHost.Build(["--urls=http://127.0.0.1:0"]);
+        await using var app = RoomServerHost.Build(["--urls=http://127.0.0.1:0"]);
         Assert.Equal(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory), Path.TrimEndingDirectorySeparator(app.Environment.ContentRootPath));
         Assert.Equal("quarn-rooms", app.Configuration["Cluster:ServiceId"]);
     }

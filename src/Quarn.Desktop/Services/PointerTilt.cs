@@ -5,7 +5,8 @@ namespace Quarn.Desktop.Services;
 
 /// <summary>
 /// A gyroscope stand-in: moving the pointer across the window reads as turning the device.
-/// Sideways movement turns about y, vertical movement about x; the rate is smoothed so it
+/// Sideways movement turns about y, vertical movement about x (down is a negative turn, since
+/// the window's y grows downwards); the rate is smoothed so it
 /// eases in and out like a hand-held turn.
 /// </summary>
 internal sealed class PointerTilt : ITiltSource
@@ -34,7 +35,10 @@ internal sealed class PointerTilt : ITiltSource
         {
             var vx = (p.X - q.X) / width / dt;
             var vy = (p.Y - q.Y) / height / dt;
-            target = new Vector3(Math.Clamp(vy * Gain, -MaxRate, MaxRate), Math.Clamp(vx * Gain, -MaxRate, MaxRate), 0);
+            // The tilt effect shifts by (-rate.Y, rate.X) in y-down space: pointer movement to the
+            // right gives a positive turn about y and movement down a negative turn about x, so the
+            // background moves against the pointer along both axes.
+            target = new Vector3(Math.Clamp(-vy * Gain, -MaxRate, MaxRate), Math.Clamp(vx * Gain, -MaxRate, MaxRate), 0);
         }
         _last = pointer;
         var k = 1 - MathF.Exp(-dt / Smoothing);

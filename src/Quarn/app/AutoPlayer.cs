@@ -59,6 +59,7 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
         this.options = options;
         this.store = store;
         Logs = logs;
+        Services = new GameServices(settings, logs);
         log = logs.CreateLogger("Quarn.AutoPlayer");
         var (key, iv) = StoreKeys.Resolve(settings, dataDirectory, log);
         crypto.Init(128, 256, iv, key);
@@ -71,6 +72,8 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
     }
 
     public PlayOnline Online { get; }
+
+    public GameServices Services { get; }
 
     public AutoPlayReport Report => report;
 
@@ -286,12 +289,12 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
         try
         {
             var text = prefs.GetString(Game.PreferencesPrefkey);
-            p = string.IsNullOrEmpty(text) ? new Preferences() : new Preferences(text);
+            p = string.IsNullOrEmpty(text) ? new Preferences(Services.Text) : new Preferences(text, Services.Text);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.LogWarning("the stored preferences are not readable: {Error}", e.GetType().Name);
-            p = new Preferences();
+            p = new Preferences(Services.Text);
         }
         if (p.UserID == Guid.Empty) p.UserID = Guid.NewGuid();
         p.myName = PlayOnline.Nickname(options.Name);

@@ -125,11 +125,13 @@ public partial class Game
             gameSave(true, true, true);
         }
         rewardAds.Init(OnAdRewardedHandle);
+        log.LogInformation("Opening: splash");
         yield return Splash.make(v.presentationFrame);
         Fader = true;
         yield return null;
         if (firstTime)
         {
+            log.LogInformation("Opening: guidance");
             var guide = ModalDialog.make(v, Services.Text.S(Cns.Nam.Guidance), guidance, null, cancelable: true, info: false, scroll: false,
                 okLabel: Services.Text.S(Cns.Nam.GuidanceOK), cancelLabel: Services.Text.S(Cns.Nam.GuidanceCancel));
             yield return Wait.Until(() => guide.IsDestroying);
@@ -155,6 +157,7 @@ public partial class Game
         }
         else
         {
+            log.LogInformation("Opening: title");
             screens?.ShowTitle(this, v.presentationFrame, false, false);
         }
         if (v.loadingText != null)
@@ -212,7 +215,11 @@ public partial class Game
             bool myTurn = preferences.onlineMode ? QuarnGame.randInt(1, 0) == 1 : preferences.myFirst;
             var opponent = preferences.opponent.Type == Ptype.Computer ? preferences.computer : preferences.opponent;
             log.LogInformation("NewGame {0} {1},{2},{3},{4}", Now, preferences.stageIndex, myTurn, preferences.myplayer.Name, opponent.Name);
-            Quarn = new QuarnGame(preferences.stageIndex, myTurn, new QuarnPlayer(preferences.myplayer), new QuarnPlayer(opponent));
+            var me = new QuarnPlayer(preferences.myplayer) { Name = BoundedName(preferences.myplayer.Name, Cns.Nam.Player1) };
+            var them = new QuarnPlayer(opponent);
+            if (them.Type != Ptype.Computer)
+                them.Name = BoundedName(opponent.Name, Cns.Nam.Player2);
+            Quarn = new QuarnGame(preferences.stageIndex, myTurn, me, them);
             closed = false;
         }
         makeView();
@@ -231,6 +238,16 @@ public partial class Game
             return;
         }
         UpdateTurn(null);
+    }
+
+    /// <summary>
+    /// A player's name as a match may carry it (and the room service accepts it): no control
+    /// characters, at most <see cref="SetupFields.NameMax"/> characters, the default when empty.
+    /// </summary>
+    public string BoundedName(string? name, Cns.Nam fallback)
+    {
+        string clean = SetupFields.CleanName(name).Trim();
+        return clean.Length > 0 ? clean : Services.Text.S(fallback);
     }
 
     /// <summary>Ends the match and goes back to the title.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quarn.Menus;
 using Quarn.Model;
 using Quarn.Services;
@@ -15,7 +16,12 @@ public partial class Game : IMenuController
 
     public void EnterTitle() => State = Status.Title;
 
-    public void EnterMenu() => State = Status.Menu;
+    public void EnterMenu()
+    {
+        if (State != Status.Menu)
+            log.LogInformation("Menu {0}", Now);
+        State = Status.Menu;
+    }
 
     public bool InMenu => State == Status.Menu;
 

@@ -15,7 +15,7 @@ public sealed class DemoMenuController : IMenuController
     public DemoMenuController(View view, Preferences? preferences = null)
     {
         this.view = view;
-        this.preferences = preferences ?? new Preferences();
+        this.preferences = preferences ?? new Preferences(GameServices.Of(view).Text);
     }
 
     public Preferences preferences { get; }

@@ -227,7 +227,7 @@ public sealed class LogSelect : View
             return;
         }
         match.lastMove();
-        var png = ReviewPicture.Render(match);
+        var png = ReviewPicture.Render(match, services: _svc);
         var entry = inventory.Find(e => e.guid == guid);
         Saved(RecordFiles.Save(game.ExportFolder, RecordFiles.BaseName(entry), ".png", png), PanelTexts.Key.PictureSaved);
     }

@@ -147,16 +147,26 @@ public sealed partial class MainMenu
         image.Stretch();
         image.SetParent(badge);
         if (caption == null) return;
-        // Engraved in the gold ring outside the badge.
-        var label = new Label("Caption", caption, 30)
-        {
-            Bold = true, Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle, Wrap = false,
-            Color = Palette.Lerp(Palette.GoldDark, Palette.Ink, 0.55f), ShadowColor = Palette.GoldLight.WithAlpha(0.55f),
-        };
+        // Engraved in the gold ring outside the badge. Text turned to any angle would be rasterised
+        // afresh every frame, so the word is kept as a picture and turned as a bitmap.
+        var label = new TurningImage("Caption", new PictureSprite("Caption/" + caption, () => Engraved(caption)));
         label.Place(0.5f, 0.5f, 220, 40);
         label.SetParent(w);
         label.LocalPosition = new Vector2(MainCaptionRadius * MathF.Sin(a), -MainCaptionRadius * MathF.Cos(a));
         label.Rotation = angle;
+    }
+
+    private static SKPicture Engraved(string word)
+    {
+        using var recorder = new SKPictureRecorder();
+        var c = recorder.BeginRecording(new SKRect(0, 0, 220, 40));
+        using var face = SKTypeface.FromFamilyName(null, SKFontStyle.Bold);
+        using var font = new SKFont(face, 28) { Subpixel = true };
+        using var light = new SKPaint { Color = Palette.GoldLight.WithAlpha(0.55f), IsAntialias = true };
+        using var ink = new SKPaint { Color = Palette.Lerp(Palette.GoldDark, Palette.Ink, 0.55f), IsAntialias = true };
+        c.DrawText(word, 110, 31, SKTextAlign.Center, font, light);
+        c.DrawText(word, 110, 30, SKTextAlign.Center, font, ink);
+        return recorder.EndRecording();
     }
 
     // The dial beside the carousel on a wide screen, under it on a tall one.

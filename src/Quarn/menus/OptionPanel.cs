@@ -310,17 +310,17 @@ public sealed class OptionPanel : View
             ModalDialog.make(Parent ?? this, _svc.Text.S(Cns.Nam.NeedName), cancelable: false, info: true);
             return;
         }
-        Close(restart);
+        Close(skip: !restart, rebuild: restart);
     }
 
-    private void Close(bool rebuild)
+    private void Close(bool skip, bool rebuild)
     {
         _closing = true;
         _svc.Sound.SoundEffect = Sound.SE.OK;
         game.SavePreferences();
         var parent = Parent?.Parent ?? Parent ?? this;
         Destroy();
-        game.OptionClosed(parent, skip: !rebuild, rebuild: rebuild);
+        game.OptionClosed(parent, skip, rebuild);
     }
 
     protected override void Update(float dt)
@@ -332,7 +332,8 @@ public sealed class OptionPanel : View
         {
             _svc.UiLog.Write("Reset OptionPanel");
             game.RebuildOnlinePanels();
-            Close(rebuild: true);
+            // Straight back to a freshly built main menu in the new language.
+            Close(skip: true, rebuild: true);
             return;
         }
         if (Ui.Input.BackPressed && Ui.FrameCount != _openedFrame && !DialogOpen())

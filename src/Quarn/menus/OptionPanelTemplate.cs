@@ -1,3 +1,4 @@
+using Quarn.Services;
 using Quarn.Ui;
 using Quarn.Ui.Drawing;
 using Quarn.Ui.Widgets;
@@ -91,7 +92,7 @@ public static class OptionPanelTemplate
         o.freepassToggle.Place(0, 0, 250, 44, 0, 0);
         o.freepassToggle.SetParent(staff);
         o.freepassToggle.ValueChanged += _ => o.onChangeFreepass();
-        o.myCoins = new TextInput("myCoins", PanelTexts.S(PanelTexts.Key.StaffCoins)) { MaxLength = 14, FontSize = 24 };
+        o.myCoins = new TextInput("myCoins", PanelTexts.S(PanelTexts.Key.StaffCoins, GameServices.Of(parent).Text)) { MaxLength = 14, FontSize = 24 };
         o.myCoins.Place(0, 0, 220, 46, ColumnWidth - 220, 0);
         o.myCoins.SetParent(staff);
         o.myCoins.Changed += _ => o.onChangeCoins();

@@ -1,5 +1,6 @@
 using Quarn.Assets;
 using Quarn.Model;
+using Quarn.Services;
 using Quarn.Storage;
 using Quarn.Table;
 using Quarn.Ui;
@@ -19,10 +20,13 @@ public static class ReviewPicture
     public const int Width = 1280, Height = 800;
 
     /// <summary>The position the match's trace stands at, as PNG bytes. The match itself is not touched.</summary>
-    public static byte[] Render(QuarnGame match, Preferences? preferences = null)
+    public static byte[] Render(QuarnGame match, Preferences? preferences = null, GameServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(match);
+        // The picture speaks the language of the game it is taken for.
+        services ??= GameServices.Current;
         var ui = new UiRoot();
+        services.AttachTo(ui.Canvas);
         AssetRegistry.RegisterAll(ui.Resources);
         using var host = new HeadlessHost(ui, Width, Height, 1f / 60);
         var felt = new Image("Felt") { Color = new SKColor(0x0F, 0x4C, 0x5C), RaycastTarget = false };
@@ -32,7 +36,7 @@ public static class ReviewPicture
         frame.Stretch();
         frame.SetParent(ui.Canvas);
         var shown = new QuarnGame(match);
-        Quarn.Table.Table.make(frame, new Still(shown, preferences ?? new Preferences()));
+        Quarn.Table.Table.make(frame, new Still(shown, preferences ?? new Preferences(services.Text), services));
         var stage = new Label("Stage", shown.Stage.name ?? "", 30)
         {
             Bold = true, Align = TextAlign.Left, Wrap = false, Color = Palette.GoldLight, ShadowColor = new SKColor(0, 0, 0, 0x90),
@@ -50,8 +54,9 @@ public static class ReviewPicture
     }
 
     /// <summary>A controller that shows a finished match and takes no moves.</summary>
-    private sealed class Still(QuarnGame match, Preferences prefs) : ITableController
+    private sealed class Still(QuarnGame match, Preferences prefs, GameServices services) : ITableController
     {
+        public GameServices Services => services;
         public QuarnGame? Quarn => match;
         public Status State => Status.Started;
         public GameMode Mode => GameMode.Review;

@@ -1,6 +1,7 @@
 using Quarn.Model;
 using Quarn.Record;
 using Microsoft.Extensions.Logging;
+using Quarn.Services;
 using Quarn.Storage;
 
 namespace Quarn.Online;
@@ -11,6 +12,9 @@ namespace Quarn.Online;
 /// </summary>
 public interface IOnlineHost
 {
+    /// <summary>The game's services: its texts and locale, its sound.</summary>
+    GameServices Services { get; }
+
     /// <summary>The current match; none on the title screen and menus.</summary>
     QuarnGame? Quarn { get; }
 

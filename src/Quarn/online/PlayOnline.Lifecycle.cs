@@ -298,7 +298,7 @@ public sealed partial class PlayOnline
     {
         // A switch while entering is a failure of the service, not a win.
         if (State is Phase.Entering or Phase.Enterd)
-            LeaveRoom(Cns.S(Cns.Nam.MABUnintentional) + "\n(mm)", true);
+            LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n(mm)", true);
     }
 
     void IRoomListener.OnRequestFailed(string request, RoomError error, string message) =>

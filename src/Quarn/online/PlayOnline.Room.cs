@@ -60,7 +60,7 @@ public sealed partial class PlayOnline
             State = Phase.Guesting;
             if (OpPlayTurn != 0 || rematchCount != 0)
             {
-                LeaveRoom(Cns.S(Cns.Nam.MABUnintentional) + "\n(new guest)", true);
+                LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n(new guest)", true);
                 return;
             }
             int stage = stageIndex;
@@ -122,7 +122,7 @@ public sealed partial class PlayOnline
                         firstID == record.firstID && secondID == record.secondID && OpMatchScore == record.opMatchScore;
             if (!same)
             {
-                LeaveRoom(Cns.S(Cns.Nam.MABUnintentional) + "\n(resume guest)", true);
+                LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n(resume guest)", true);
                 return;
             }
             MyMatchScore = record.myMatchScore;
@@ -144,7 +144,7 @@ public sealed partial class PlayOnline
             var op = opponent;
             if (op is null || string.IsNullOrEmpty(op.UserId))
             {
-                LeaveRoom(Cns.S(Cns.Nam.MABUnintentional) + "\n(master OpID)", true);
+                LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n(master OpID)", true);
                 return;
             }
             if (!TryUserId(op.UserId, out var opId))

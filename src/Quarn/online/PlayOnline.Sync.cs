@@ -75,12 +75,12 @@ public sealed partial class PlayOnline
         {
             // The room went away while this side set it up: a failure, not the opponent's resignation.
             if (State is Phase.Enterd or Phase.Mastering or Phase.Guesting)
-                LeaveRoom(Cns.S(Cns.Nam.MABUnintentional) + "\n(rne)", false);
+                LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n(rne)", false);
             return;
         }
         if (OpEnq == CtrlCode.EOT)
         {
-            LeaveRoom(Cns.S(Cns.Nam.MABOppoOLFail) + "\n(eot)", false);
+            LeaveRoom(game.Services.Text.S(Cns.Nam.MABOppoOLFail) + "\n(eot)", false);
             return;
         }
         if (opponent is { IsInactive: false } && OpFace >= FaceCount)
@@ -97,7 +97,7 @@ public sealed partial class PlayOnline
     private void Fault(string suffix)
     {
         log.LogWarning("the opponent's data is not valid {Suffix}", suffix);
-        LeaveRoom(Cns.S(Cns.Nam.MABUnintentional) + "\n" + suffix, true);
+        LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n" + suffix, true);
     }
 
     /// <summary>Applies the opponent's next missing move, one at a time, after checking the list against the local match.</summary>
@@ -154,7 +154,7 @@ public sealed partial class PlayOnline
     {
         yield return Wait.Seconds(shortGuardTime);
         if (previousRoom is { } r && r.opMatchScore != OpMatchScore)
-            LeaveRoom(Cns.S(Cns.Nam.MABUnintentional) + "\n(master OpScore)", true);
+            LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n(master OpScore)", true);
     }
 
     /// <summary>

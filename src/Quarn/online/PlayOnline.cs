@@ -226,7 +226,7 @@ public sealed partial class PlayOnline : IOnlineController, ITableOnline, IRoomL
         {
             // Nothing the other device publishes may bring the frame loop down.
             log.LogError(e, "online frame failed");
-            LeaveRoom(Cns.S(Cns.Nam.MABUnintentional) + "\n(fault)", false);
+            LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n(fault)", false);
         }
     }
 

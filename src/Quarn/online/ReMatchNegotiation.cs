@@ -20,6 +20,9 @@ public sealed class ReMatchNegotiation
     private readonly PlayOnline playOnline;
     private readonly IOnlineHost game;
 
+    /// <summary>The texts of the game this negotiation belongs to.</summary>
+    public TextTable Text => game.Services.Text;
+
     public ReMatchNegotiation(PlayOnline playOnline, IOnlineHost game)
     {
         this.playOnline = playOnline;
@@ -69,14 +72,14 @@ public sealed class ReMatchNegotiation
 
     public bool showRecord => playOnline.rematchCount > 1;
 
-    public string myRecord => string.Format(CultureInfo.CurrentCulture, Cns.S(Cns.Nam.Win_Lose_Draw),
+    public string myRecord => string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.Win_Lose_Draw),
         playOnline.MyMatchScore, playOnline.OpMatchScore, playOnline.drawCount);
 
     public string opToggleText => playOnline.OpDat switch
     {
-        CtrlCode.ACK => Cns.S(Cns.Nam.Want),
-        CtrlCode.NAK => Cns.S(Cns.Nam.NotWish),
-        _ => Cns.S(Cns.Nam.confirming),
+        CtrlCode.ACK => game.Services.Text.S(Cns.Nam.Want),
+        CtrlCode.NAK => game.Services.Text.S(Cns.Nam.NotWish),
+        _ => game.Services.Text.S(Cns.Nam.confirming),
     };
 
     public bool checkAbort =>
@@ -89,10 +92,10 @@ public sealed class ReMatchNegotiation
         var q = game.Quarn!;
         var pref = game.preferences;
         myNameText = q.myplayer.Name ?? "";
-        opNameText = q.opponent.Name ?? Cns.S(Cns.Nam.opponent);
+        opNameText = q.opponent.Name ?? game.Services.Text.S(Cns.Nam.opponent);
         myScoreText = q.Score.myScore.ToString(CultureInfo.CurrentCulture);
         opScoreText = q.Score.opScore.ToString(CultureInfo.CurrentCulture);
-        subTitleText = Cns.S(Cns.Nam.ReMatch);
+        subTitleText = game.Services.Text.S(Cns.Nam.ReMatch);
         Win = q.MyWin;
         Lose = q.MyLose;
         if (playOnline.Charged)
@@ -110,21 +113,21 @@ public sealed class ReMatchNegotiation
         if (Net > 0) game.PunchTickets(Net);
         string result;
         bool plain = pref.freepass || Reward <= 0;
-        if (Win) result = Cns.S(plain ? Cns.Nam.YOUWIN : Cns.Nam.YOUWIN_rw);
-        else if (Lose) result = Cns.S(Cns.Nam.YOULOSE);
-        else result = Cns.S(plain ? Cns.Nam.DRAW : Cns.Nam.DRAW_rw);
-        result = string.Format(CultureInfo.CurrentCulture, result, Reward, QuarnUtility.ToUnitString(Reward));
+        if (Win) result = game.Services.Text.S(plain ? Cns.Nam.YOUWIN : Cns.Nam.YOUWIN_rw);
+        else if (Lose) result = game.Services.Text.S(Cns.Nam.YOULOSE);
+        else result = game.Services.Text.S(plain ? Cns.Nam.DRAW : Cns.Nam.DRAW_rw);
+        result = string.Format(CultureInfo.CurrentCulture, result, Reward, game.Services.Text.ToUnitString(Reward));
         int nl = result.IndexOf('\n');
         myResultText = nl < 0 ? result : result[..nl];
         myRewardText = nl < 0 ? "" : result[(nl + 1)..];
-        titleText = string.Format(CultureInfo.CurrentCulture, Cns.S(Cns.Nam.MatchResultWithOpp), opNameText);
-        recordLabel = string.Format(CultureInfo.CurrentCulture, Cns.S(Cns.Nam.MatchRecordsWithOpp), opNameText);
-        promptText = string.Format(CultureInfo.CurrentCulture, Cns.S(Cns.Nam.ReMatchPrompt), 1, QuarnUtility.ToUnitString(1));
+        titleText = string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.MatchResultWithOpp), opNameText);
+        recordLabel = string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.MatchRecordsWithOpp), opNameText);
+        promptText = string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.ReMatchPrompt), 1, game.Services.Text.ToUnitString(1));
         if (!pref.freepass && pref.coin <= Cns.TicketRate - 1)
         {
             Capable = false;
             yesInteractable = false;
-            promptText = string.Format(CultureInfo.CurrentCulture, Cns.S(Cns.Nam.ReMatchIncapable), 1);
+            promptText = string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.ReMatchIncapable), 1);
         }
         countDownText = "";
         playOnline.Routines.Start(Negotiate());
@@ -185,8 +188,8 @@ public sealed class ReMatchNegotiation
             int tickets = game.preferences.coin / Cns.TicketRate;
             string balance = game.preferences.freepass || tickets == 0
                 ? ""
-                : string.Format(CultureInfo.CurrentCulture, Cns.S(Cns.Nam.TicketBalance), tickets, QuarnUtility.ToUnitString(tickets));
-            EndMessage = Cns.S(yesBoth ? Cns.Nam.MABLFail : Cns.Nam.EoMatches) + balance;
+                : string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.TicketBalance), tickets, game.Services.Text.ToUnitString(tickets));
+            EndMessage = game.Services.Text.S(yesBoth ? Cns.Nam.MABLFail : Cns.Nam.EoMatches) + balance;
             game.ShowMessage(EndMessage, game.startReview);
             game.Negotiating = false;
         }

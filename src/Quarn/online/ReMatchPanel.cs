@@ -92,7 +92,7 @@ public sealed class ReMatchPanel : View
         subTitleText = Text("subTitleText", 30, Ink, 356, 392);
         promptText = Text("promptText", 18, new SKColor(0x4A, 0x3A, 0x2A), 392, 418);
 
-        myYesToggle = new DrumToggle("myYesToggle", Answer(true), Answer(false));
+        myYesToggle = new DrumToggle("myYesToggle", Answer(true, negotiation.Text.Locale), Answer(false, negotiation.Text.Locale));
         myYesToggle.Place(0.42f, 0, 170, 60, 0, 428);
         myYesToggle.SetParent(card);
         myYesToggle.onChangeAction += onSelect;
@@ -102,8 +102,8 @@ public sealed class ReMatchPanel : View
         opToggleText = Text("opToggleText", 18, new SKColor(0x4A, 0x3A, 0x2A), 500, 528);
     }
 
-    /// <summary>The words on the answer drum.</summary>
-    public static string Answer(bool yes) => Cns.Locale == 1 ? (yes ? "はい" : "いいえ") : (yes ? "Yes" : "No");
+    /// <summary>The words on the answer drum in a locale.</summary>
+    public static string Answer(bool yes, int locale) => locale == 1 ? (yes ? "はい" : "いいえ") : (yes ? "Yes" : "No");
 
     private Label Text(string name, float size, SKColor color, float top, float bottom)
     {

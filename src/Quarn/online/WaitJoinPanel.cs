@@ -91,7 +91,7 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         var mask = ScreenMask.make(this);
         mask.RaycastTarget = false;
         mask.SetAsFirstSibling();
-        cancelButton.Text = Cns.S(Cns.Nam.Disconnect);
+        cancelButton.Text = game.Services.Text.S(Cns.Nam.Disconnect);
     }
 
     public void Show()
@@ -119,12 +119,12 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         var (message, icon) = Message();
         NetworkIcon.Active = icon;
         int nl = message.IndexOf('\n');
-        TitleText.Text = nl >= 0 ? message[..nl] : Cns.S(Cns.Nam.WAIT);
+        TitleText.Text = nl >= 0 ? message[..nl] : game.Services.Text.S(Cns.Nam.WAIT);
         WaitingInfoText.Text = nl >= 0 ? message[(nl + 1)..] : message;
         descriptionText.Text = playOnline.Unreachable
-            ? string.Format(CultureInfo.CurrentCulture, UnreachableText(Cns.Locale), playOnline.ServerAddress,
+            ? string.Format(CultureInfo.CurrentCulture, UnreachableText(game.Services.Text.Locale), playOnline.ServerAddress,
                 Math.Max(1, (int)Math.Ceiling(playOnline.ReconnectIn)))
-            : Cns.S(Cns.Nam.DesconnectAdvice);
+            : game.Services.Text.S(Cns.Nam.DesconnectAdvice);
         // The search sign turns; an unreachable service shows the broken link.
         iconTime += dt;
         NetworkIcon.Sprite = playOnline.Unreachable
@@ -137,17 +137,17 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
     {
         var q = game.Quarn;
         if (playOnline.lostOpp && q is not null)
-            return (NameText.Format(Cns.S(Cns.Nam.Afs_), q.opponent.Name ?? Cns.S(Cns.Nam.opponent)), false);
+            return (NameText.Format(game.Services.Text.S(Cns.Nam.Afs_), q.opponent.Name ?? game.Services.Text.S(Cns.Nam.opponent)), false);
         string text;
-        if (playOnline.Mode != PolMode.inRoom) text = Cns.S(Cns.Nam.disconnection);
-        else if (!playOnline.connected || (game.preferences.makeNWait && !playOnline.inRoom)) text = Cns.S(Cns.Nam.connection);
+        if (playOnline.Mode != PolMode.inRoom) text = game.Services.Text.S(Cns.Nam.disconnection);
+        else if (!playOnline.connected || (game.preferences.makeNWait && !playOnline.inRoom)) text = game.Services.Text.S(Cns.Nam.connection);
         else
         {
             string who = playOnline.resumable && q is not null ? NameText.Escape(q.opponent.Name)
-                : q?.opponent.Type == Ptype.Friend ? Cns.S(Cns.Nam.Friend)
-                : playOnline.inRoom ? Cns.S(Cns.Nam.opponent)
-                : Cns.S(Cns.Nam.anyMatch);
-            text = Cns.S(Cns.Nam.Lookingfor) + who + Cns.S(Cns.Nam.Searching);
+                : q?.opponent.Type == Ptype.Friend ? game.Services.Text.S(Cns.Nam.Friend)
+                : playOnline.inRoom ? game.Services.Text.S(Cns.Nam.opponent)
+                : game.Services.Text.S(Cns.Nam.anyMatch);
+            text = game.Services.Text.S(Cns.Nam.Lookingfor) + who + game.Services.Text.S(Cns.Nam.Searching);
         }
         return (text, true);
     }
@@ -159,10 +159,10 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
 
     public void onPushCancelButton()
     {
-        Sound.SoundEffect = Sound.SE.OK;
+        game.Services.Sound.SoundEffect = Sound.SE.OK;
         Ui?.Events.SetFocus(null);
         CloseDialog();
-        cancelDialog = ModalDialog.make(this, Cns.S(Cns.Nam.ConfDisconnect), game.resetGame, null, cancelable: true);
+        cancelDialog = ModalDialog.make(this, game.Services.Text.S(Cns.Nam.ConfDisconnect), game.resetGame, null, cancelable: true);
     }
 
     private void CloseDialog()

@@ -7,7 +7,6 @@ using Quarn.Tests.Support;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public class ComputerStrengthTests
 {
     private readonly GameRig _rig = new();
@@ -125,5 +124,30 @@ public class ComputerStrengthTests
         var again = _rig.Start();
         Assert.Equal(ComputerLevel.Master, again.StrengthOf(kept.guid));
         Assert.Null(again.StrengthOf(other.guid));
+    }
+
+    [Fact]
+    public void The_setup_panel_reaches_the_strength_through_the_menus_interface()
+    {
+        var g = _rig.Running();
+        IMenuController menus = g;
+        Assert.Equal(4, menus.ComputerStrengths.Count);
+        Assert.Equal(1, menus.ComputerStrength);
+        menus.ComputerStrength = 2;
+        Assert.Equal(ComputerLevel.Strong, g.computerLevel);
+        menus.ComputerStrength = 9;
+        Assert.Equal(ComputerLevel.Master, g.computerLevel);
+
+        using var screen = new ScreenRig();
+        AssetRegistry.RegisterAll(screen.Root.Resources);
+        var prefs = new Preferences();
+        var demo = Quarn.Gallery.MenuScene.Build(screen.Frame, Quarn.Gallery.MenuScene.Show.Title, prefs);
+        demo.ComputerStrengths = g.ComputerStrengths;
+        demo.ComputerStrength = g.ComputerStrength;
+        var panel = MatchPanel.make(screen.Frame, demo);
+        panel.onSelectType(1);
+        screen.Host.RunFrames(2);
+        screen.Shot("setup-strength.png");
+        Assert.Equal("Master", panel.strengthText.Text);
     }
 }

@@ -16,7 +16,6 @@ namespace Quarn.Tests.App;
 /// The real game in the headless host on a real SQLite store in a temporary folder, played as a
 /// player would: through the notices, the title, the menu and the setup panel to a finished match.
 /// </summary>
-[Collection("App statics")]
 public sealed class PlayTests : IDisposable
 {
     private const float Step = 1f / 30f;

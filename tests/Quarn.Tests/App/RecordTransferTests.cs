@@ -7,7 +7,6 @@ using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public sealed class RecordTransferTests
 {
     private readonly GameRig _here = new();

@@ -7,7 +7,6 @@ using Quarn.Ui.Hosting;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public class TicketTests
 {
     private readonly GameRig _rig = new();
@@ -72,7 +71,6 @@ public class TicketTests
 }
 
 /// <summary>The sponsor panel over the desktop's own spots, in the headless host.</summary>
-[Collection("App statics")]
 public class SponsorPanelTests : IDisposable
 {
     private readonly UiRoot _ui = new(new MemoryClipboard());

@@ -7,7 +7,6 @@ using Quarn.Tests.Storage;
 
 namespace Quarn.Tests.App;
 
-[Collection("App statics")]
 public class TurnFlowTests
 {
     private readonly GameRig _rig = new();

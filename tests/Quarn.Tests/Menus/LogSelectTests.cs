@@ -16,7 +16,6 @@ using SkiaSharp;
 namespace Quarn.Tests.Menus;
 
 /// <summary>The game-records browser through its real views, on a controller over an in-memory store.</summary>
-[Collection("App statics")]
 public sealed class LogSelectTests : IDisposable
 {
     private readonly GameRig _rig = new();
@@ -29,7 +28,6 @@ public sealed class LogSelectTests : IDisposable
     public void Dispose()
     {
         _screen.Dispose();
-        Cns.Locale = 0;
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);
     }

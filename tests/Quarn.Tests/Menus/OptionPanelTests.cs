@@ -13,8 +13,7 @@ using Quarn.Ui.Widgets;
 
 namespace Quarn.Tests.Menus;
 
-/// <summary>The option panel through its real views, on a controller over an in-memory store. The locale is process-wide.</summary>
-[Collection("App statics")]
+/// <summary>The option panel through its real views, on a controller over an in-memory store.</summary>
 public sealed class OptionPanelTests : IDisposable
 {
     private readonly GameRig _rig = new();
@@ -24,7 +23,6 @@ public sealed class OptionPanelTests : IDisposable
     public void Dispose()
     {
         _screen.Dispose();
-        Cns.Locale = 0;
     }
 
     private Game Running(Action<Preferences>? set = null)
@@ -100,7 +98,7 @@ public sealed class OptionPanelTests : IDisposable
         _screen.Host.RunFrames(2);
 
         Assert.True(Gone(panel));
-        Assert.Equal([(false, true)], _titles);
+        Assert.Equal([(true, true)], _titles);
         var again = _rig.Start().preferences;
         Assert.Equal(expectedLanguage, again.languageSettings);
         Assert.Equal(what != "tilt", again.gyroEffect);

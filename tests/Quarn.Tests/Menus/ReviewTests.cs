@@ -13,7 +13,6 @@ using SkiaSharp;
 namespace Quarn.Tests.Menus;
 
 /// <summary>A stored match opened from the records browser of a running game, stepped through and left.</summary>
-[Collection("App statics")]
 public sealed class ReviewTests : IDisposable
 {
     private readonly GameRig _rig = new();
@@ -22,7 +21,6 @@ public sealed class ReviewTests : IDisposable
     public void Dispose()
     {
         _screen.Dispose();
-        Cns.Locale = 0;
     }
 
     private Game Started()

@@ -7,7 +7,6 @@ using Quarn.Tests.App;
 namespace Quarn.Tests.Online;
 
 /// <summary>Two app controllers in one process play a remote match on the in-memory room service.</summary>
-[Collection("App statics")]
 public class GameOnlineTests
 {
     private const float Frame = 1f / 60f;

@@ -11,7 +11,6 @@ using Quarn.Tests.Support;
 namespace Quarn.Tests.Online;
 
 /// <summary>Two running games on their own screens play a remote match through the in-memory room service.</summary>
-[Collection("App statics")]
 public sealed class GameScreenOnlineTests : IDisposable
 {
     private readonly ScreenRig _a = new(), _b = new();
@@ -20,7 +19,6 @@ public sealed class GameScreenOnlineTests : IDisposable
     {
         _a.Dispose();
         _b.Dispose();
-        Cns.Locale = 0;
     }
 
     private static Game Started(ScreenRig screen, InMemoryRoomService service, string name)

@@ -7,7 +7,6 @@ using Quarn.Ui.Widgets;
 
 namespace Quarn.Tests.Online;
 
-[Collection("App statics")]
 public class OnlinePanelTests
 {
     private static List<T> All<T>(Quarn.Ui.View root) where T : Quarn.Ui.View

@@ -34,6 +34,7 @@ internal sealed class OnlineSide : IOnlineHost, IDisposable
         Online = new PlayOnline(this, client, new Random(seed));
     }
 
+    public GameServices Services { get; } = new();
     public IKeyValueStore Store { get; }
     public (string, string) Keys { get; }
     public Random Random { get; }

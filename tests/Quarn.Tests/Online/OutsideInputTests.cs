@@ -10,7 +10,6 @@ using Quarn.Rooms.Protocol;
 namespace Quarn.Tests.Online;
 
 /// <summary>Everything the other device publishes is outside input: crafted values end the match cleanly.</summary>
-[Collection("App statics")]
 public class OutsideInputTests
 {
     private static InMemoryRoomClient Raw(InMemoryRoomService service, string userId)

@@ -4,7 +4,6 @@ using Quarn.Rooms.InMemory;
 
 namespace Quarn.Tests.Online;
 
-[Collection("App statics")]
 public class PreviousRoomTests
 {
     private static RoomLog Sample() => new("room-1", "11111111-1111-1111-1111-111111111111", "22222222-2222-2222-2222-222222222222", 4, 5, 2, 1, true);

@@ -6,7 +6,6 @@ using Quarn.Rooms.Protocol;
 
 namespace Quarn.Tests.Online;
 
-[Collection("App statics")]
 public class PropertiesTests
 {
     [Theory]

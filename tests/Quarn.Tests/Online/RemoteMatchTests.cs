@@ -6,7 +6,6 @@ using Quarn.Online;
 
 namespace Quarn.Tests.Online;
 
-[Collection("App statics")]
 public class RemoteMatchTests
 {
     private static void AssertSameMatch(OnlineSide a, OnlineSide b)

@@ -10,7 +10,6 @@ using Quarn.Rooms.InMemory;
 
 namespace Quarn.Tests.Online;
 
-[Collection("App statics")]
 public class RoomLifecycleTests
 {
     private static void Meet(OnlinePair p)

@@ -26,8 +26,10 @@ public sealed record ComputerSettings(
 
     public SearchLimits LimitsFor(ComputerLevel level)
     {
-        var time = level == ComputerLevel.Master ? MasterTime : StrongTime;
-        long nodes = (long)(time.TotalSeconds * NodesPerSecond);
+        var budget = level == ComputerLevel.Master ? MasterTime : StrongTime;
+        // The worker stops a little early: waking the thread and winding the search down take time too.
+        var time = budget - TimeSpan.FromTicks(Math.Min(budget.Ticks / 10, TimeSpan.FromMilliseconds(10).Ticks));
+        long nodes = (long)(budget.TotalSeconds * NodesPerSecond);
         // Master's perfect endgame is exact to the point; above it, and for Strong, a solve to the
         // end only asks whether a move wins, which reaches the end several moves sooner.
         int perfect = level == ComputerLevel.Master ? MasterPerfectEmpties : 0;
