@@ -117,8 +117,8 @@ public sealed partial class Table : View
             v.SetParent(opFaceFrame);
         }
         changeFace = opFaceFrame.AddBehaviour(new Animator());
-        changeFace.AddState("normal");
-        changeFace.AddState("changed", 0.35f, t => opFaceFrame.Scale = new Vector2(opFaceScale * (1 + 0.25f * MathF.Sin(t * MathF.PI))));
+        changeFace.AddState("normal", 0, _ => FaceMotion(0));
+        changeFace.AddState("changed", ChangedTime, FaceMotion);
         changeFace.AddTransition(null, "changed").WhenTrigger("changed");
         changeFace.AddTransition("changed", "normal").AfterExitTime();
 
@@ -129,13 +129,34 @@ public sealed partial class Table : View
         soundSwitch.SetParent(this);
         soundSwitch.ValueChanged += _ => onPushMuteButton(soundSwitch);
         muteAnime = soundSwitch.AddBehaviour(new Animator());
-        muteAnime.AddState("sound");
-        muteAnime.AddState("mute");
+        muteAnime.AddState("sound", 0, _ => MuteMotion(false));
+        muteAnime.AddState("mute", 0, _ => MuteMotion(true));
         muteAnime.AddTransition("sound", "mute").WhenBool("mute", true);
         muteAnime.AddTransition("mute", "sound").WhenBool("mute", false);
-        var muteIcon = new Label("muteIcon", "♪", 26) { Bold = true, Align = TextAlign.Center, Color = global::Quarn.Ui.Drawing.Palette.GoldLight, RichText = false };
+        muteIcon = new Label("muteIcon", "♪", 26) { Bold = true, Align = TextAlign.Center, Color = global::Quarn.Ui.Drawing.Palette.GoldLight, RichText = false };
         muteIcon.Place(0, 0.5f, 32, 40, -22);
         muteIcon.SetParent(soundSwitch);
+    }
+
+    /// <summary>How long the opponent's face pops when it changes, in seconds.</summary>
+    public const float ChangedTime = 0.35f;
+
+    private Label? muteIcon;
+
+    // The opponent's face pops up and tips a little, then settles at its resting size.
+    // Only a remote match has a face there, so the frame is left alone otherwise.
+    private void FaceMotion(float t)
+    {
+        if (opFace is null) return;
+        float bump = MathF.Sin(t * MathF.PI);
+        opFaceFrame.Scale = new Vector2(opFaceScale * (1 + 0.25f * bump));
+        opFaceFrame.Rotation = 8f * MathF.Sin(t * MathF.PI * 2) * (1 - t);
+    }
+
+    // A muted table shows the note dimmed.
+    private void MuteMotion(bool muted)
+    {
+        if (muteIcon is not null) muteIcon.Alpha = muted ? 0.4f : 1f;
     }
 
     private View Shadow(string name)
@@ -281,15 +302,18 @@ public sealed partial class Table : View
         faceSelectFrame.Active = true;
         opFaceFrame.Active = true;
         var faces = TableArt.Folder(this, "Faces");
+        var sound = GameServices.Of(this).Sound;
         if (myFace is not null && lastMyFace != playOnline.MyFace)
         {
-            game.PlayEffect(Sound.SE.Ping);
+            sound.SoundEffectStop = Sound.SE.Ping;
+            sound.SoundEffect = Sound.SE.Ping;
             lastMyFace = playOnline.MyFace;
             if (lastMyFace < faces.Count) ((Image)myFace.Content.Children[0]).Sprite = faces[lastMyFace];
         }
         if (opFace is not null && !playOnline.waitJoin && lastOpFace != playOnline.OpFace)
         {
-            if (!game.IsPlayingLatest(Sound.SE.SoftPing)) game.PlayEffect(Sound.SE.SoftPing, restart: false);
+            // A face changed again while its ping still sounds does not pile up a second one.
+            if (sound.SoundEffect != Sound.SE.SoftPing) sound.SoundEffect = Sound.SE.SoftPing;
             lastOpFace = playOnline.OpFace;
             if (lastOpFace < faces.Count) ((Image)opFace.Content.Children[0]).Sprite = faces[lastOpFace];
             changeFace?.Play("normal");
