@@ -126,7 +126,12 @@ public partial class Game
         }
         rewardAds.Init(OnAdRewardedHandle);
         log.LogInformation("Opening: splash");
+        // The notice would show through the splash: it waits until the splash is gone.
+        if (v.loadingText != null)
+            v.loadingText.Active = false;
         yield return Splash.make(v.presentationFrame);
+        if (v.loadingText != null)
+            v.loadingText.Active = true;
         Fader = true;
         yield return null;
         if (firstTime)

@@ -181,6 +181,25 @@ public sealed class PlayTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_notice_keeps_out_of_the_splash_and_goes_when_the_opening_ends()
+    {
+        using var run = new Run(_dir.Path);
+        View? Loading() => run.Ui.Canvas.FindDeep("Loading") is { IsDestroying: false } v ? v : null;
+        Assert.True(run.Until(() => run.Find<ModalDialog>() != null, 2), "the opt-in notice");
+        var optIn = run.Find<ModalDialog>()!;
+        run.Host.RunFrames(10);
+        run.Click(optIn.OkButtons[optIn.panel]);
+        Assert.True(run.Until(() => run.Find<Splash>() != null, 2), "the splash");
+        Assert.False(Loading()?.ActiveInHierarchy ?? false);
+        Assert.True(run.Until(() => run.Find<Splash>() == null, 6), "the splash ends");
+        Assert.True(Loading()?.ActiveInHierarchy, "the notice is back after the splash");
+        Assert.True(run.Until(() => run.Find<ModalDialog>() != null, 2), "the guidance");
+        run.Host.Key(HostKey.Back);
+        Assert.True(run.Until(() => run.Game.opened, 8), "the opening ends");
+        Assert.Null(Loading());
+    }
+
+    [Fact]
     public void A_face_to_face_match_is_played_by_the_keyboard_and_resumed_where_it_stopped()
     {
         using (var run = new Run(_dir.Path))
