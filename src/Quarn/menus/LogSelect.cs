@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quarn.Services;
 using Quarn.Storage;
 using Quarn.Ui;
@@ -187,60 +186,14 @@ public sealed class LogSelect : View
 
     // ---- records a player takes away or brings in ----
 
-    public void onCopyRecord(Guid guid)
-    {
-        if (Ui is not { } ui)
-            return;
-        if (game.ExportRecord(guid) is not { } text)
-        {
-            Unreadable();
-            return;
-        }
-        try
-        {
-            ui.Clipboard.SetText(text);
-            Toast.Show(ui.Canvas, PanelTexts.S(PanelTexts.Key.RecordCopied, _svc.Text));
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Toast.Show(ui.Canvas, _svc.Text.Locale == 1 ? SharePhone.FailedJapanese : SharePhone.FailedEnglish);
-        }
-    }
+    public void onCopyRecord(Guid guid) => TakeAway.Copy(guid);
 
-    public void onSaveRecord(Guid guid)
-    {
-        if (game.ExportRecord(guid) is not { } text)
-        {
-            Unreadable();
-            return;
-        }
-        var entry = inventory.Find(e => e.guid == guid);
-        Saved(RecordFiles.Save(game.ExportFolder, RecordFiles.BaseName(entry), RecordFile.Extension,
-            System.Text.Encoding.UTF8.GetBytes(text)), PanelTexts.Key.RecordSaved);
-    }
+    public void onSaveRecord(Guid guid) => TakeAway.SaveFile(guid);
 
-    public void onSavePicture(Guid guid)
-    {
-        if (Ui is null || game.ReadRecord(guid) is not { } match)
-        {
-            Unreadable();
-            return;
-        }
-        match.lastMove();
-        var png = ReviewPicture.Render(match, services: _svc);
-        var entry = inventory.Find(e => e.guid == guid);
-        Saved(RecordFiles.Save(game.ExportFolder, RecordFiles.BaseName(entry), ".png", png), PanelTexts.Key.PictureSaved);
-    }
+    public void onSavePicture(Guid guid) => TakeAway.SavePicture(guid);
 
-    private void Saved(string? path, PanelTexts.Key done)
-    {
-        if (Ui is null)
-            return;
-        if (path is null)
-            ModalDialog.make(Parent ?? this, PanelTexts.S(PanelTexts.Key.WriteFailed, _svc.Text), cancelable: true, info: true);
-        else
-            Toast.Show(Ui.Canvas, string.Format(CultureInfo.InvariantCulture, PanelTexts.S(done, _svc.Text), Path.GetFileName(path)));
-    }
+    private RecordTakeAway TakeAway => _takeAway ??= new RecordTakeAway(game, () => Parent ?? this, _svc);
+    private RecordTakeAway? _takeAway;
 
     private void Unreadable() =>
         ModalDialog.make(Parent ?? this, PanelTexts.S(PanelTexts.Key.RecordUnloadable, _svc.Text), cancelable: true, info: true);
