@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Quarn.OnlineBench;
+using Quarn.Rooms.Load;
 
 // From one side's drop to the piece on the other side's board, through a real room server on
 // loopback, beside the bare relay hub of the room service's load benchmark in the same run. Both
