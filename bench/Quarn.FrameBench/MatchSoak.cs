@@ -124,6 +124,10 @@ public static partial class FrameBenchmarks
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"matches {_matches} (won {_outcomes[0]}, lost {_outcomes[1]}, drawn {_outcomes[2]}), moves by pointer {_pointerDrops}, by the keyboard's drop {_keyboardDrops}, reviews {_reviews}, records browser visits {_browserVisits}, stage changes {_stageChanges}, dialogs answered {_dialogs}, records kept {_game.inventory.Count}"));
+            // Every stored record is listed, and nothing dropped from the list stays behind in the store.
+            var stored = _folder.Store.KeysStartingWith("log_");
+            var listed = _game.inventory.Select(e => e.logKey).ToHashSet();
+            Console.WriteLine($"records in the store {stored.Count}, listed {listed.Count}, stored but not listed {stored.Count(k => !listed.Contains(k))}, listed but not stored {listed.Count(k => !stored.Contains(k))}");
             Summarize(warmMinutes);
             return 0;
         }
