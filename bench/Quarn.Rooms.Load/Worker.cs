@@ -29,13 +29,19 @@ internal sealed class Worker : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
-    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0)
+    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0,
+        Dictionary<string, long>? DropCauses = null, double? FirstDropSeconds = null, double? LastDropSeconds = null)
     {
         public Stats Stats
         {
             get
             {
-                var s = new Stats { Sent = Sent, Received = Received, Dropped = Dropped, Frames = Frames, FrameMsTotal = FrameMsTotal, FrameMsMax = FrameMsMax };
+                var s = new Stats
+                {
+                    Sent = Sent, Received = Received, Dropped = Dropped, Frames = Frames, FrameMsTotal = FrameMsTotal, FrameMsMax = FrameMsMax,
+                    FirstDropSeconds = FirstDropSeconds ?? double.NaN, LastDropSeconds = LastDropSeconds ?? double.NaN,
+                };
+                foreach (var (cause, n) in DropCauses ?? []) s.DropCauses[cause] = n;
                 foreach (var (bucket, n) in Histogram)
                     for (var i = 0; i < n; i++) s.LatenciesMs.Add((bucket + 0.5) / BucketsPerMs);
                 return s;
@@ -118,7 +124,8 @@ internal sealed class Worker : IAsyncDisposable
         var (stats, elapsed, _) = await g.Exchange(o.Seconds);
         var hist = stats.LatenciesMs.GroupBy(ms => (int)(ms * BucketsPerMs)).ToDictionary(x => x.Key, x => x.Count());
         var result = new ChildResult(stats.Sent, stats.Received, stats.Frames, stats.FrameMsTotal, stats.FrameMsMax, elapsed,
-            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, hist, stats.Dropped);
+            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, hist, stats.Dropped, stats.DropCauses,
+            double.IsNaN(stats.FirstDropSeconds) ? null : stats.FirstDropSeconds, double.IsNaN(stats.LastDropSeconds) ? null : stats.LastDropSeconds);
         Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
         // Connections stay open until the parent has measured the server.
         await Console.In.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120));
