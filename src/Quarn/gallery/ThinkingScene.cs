@@ -3,7 +3,7 @@ using Quarn.Model.Search;
 using Quarn.Ui.Hosting;
 using SkiaSharp;
 
-namespace Quarn;
+namespace Quarn.Gallery;
 
 /// <summary>
 /// A frame driver wrapped so that Master thinks without pause on its worker thread while the frames
