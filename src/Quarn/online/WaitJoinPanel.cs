@@ -28,6 +28,10 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
     public Label descriptionText { get; private set; } = null!;
     public Button cancelButton { get; private set; } = null!;
     public Image NetworkIcon { get; private set; } = null!;
+    public View refrectionsHolder { get; private set; } = null!;
+
+    /// <summary>The reflections decoration, seen through the remote mask.</summary>
+    public Mask? reflection { get; private set; }
 
     /// <summary>The open confirmation of a disconnect, if any.</summary>
     public ModalDialog? cancelDialog { get; private set; }
@@ -60,6 +64,7 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         card = new Panel("card", PanelStyle.Teal) { CornerRadius = 26, RaycastTarget = false };
         card.Place(0.5f, 0.5f, 600, 360);
         card.SetParent(this);
+        refrectionsHolder = PanelReflection.Holder(card);
         TitleText = Text("TitleText", 34, new SKColor(0xF4, 0xD0, 0x70), 22, 68);
         WaitingInfoText = Text("WaitingInfoText", 24, new SKColor(0xF7, 0xF0, 0xDE), 72, 178);
         WaitingInfoText.Wrap = true;
@@ -91,12 +96,14 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         var mask = ScreenMask.make(this);
         mask.RaycastTarget = false;
         mask.SetAsFirstSibling();
+        reflection = PanelReflection.Make(refrectionsHolder, PanelReflection.RmtMaskName, this, ReflectionLook.Dark, 0.45f);
         cancelButton.Text = game.Services.Text.S(Cns.Nam.Disconnect);
     }
 
     public void Show()
     {
         SetAsLastSibling();
+        if (!Active) PanelReflection.Recapture(reflection, this);
         Active = true;
         Refresh(0);
     }
