@@ -36,6 +36,9 @@ public static class RoomServerHost
         builder.Services.RemoveAll<IHubProtocol>();
         builder.Services.AddSingleton<IHubProtocol>(sp =>
             new UnboundWriteProtocol(new JsonHubProtocol(sp.GetRequiredService<IOptions<JsonHubProtocolOptions>>())));
+        // MessagePack beside JSON, for clients that ask for it in their handshake; JSON stays what others speak.
+        builder.Services.AddSingleton<IHubProtocol>(sp =>
+            new UnboundWriteProtocol(new MessagePackHubProtocol(sp.GetRequiredService<IOptions<MessagePackHubProtocolOptions>>())));
         builder.Services.AddHostedService<GatewayDrain>();
         builder.Services.AddHealthChecks().AddCheck<ClusterHealthCheck>("cluster");
 
