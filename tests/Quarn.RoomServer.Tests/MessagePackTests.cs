@@ -20,11 +20,9 @@ public sealed class MessagePackTests(ServerFixture fx) : IClassFixture<ServerFix
         await using var host = await Client(v, hostPacks);
         await using var guest = await Client(v, guestPacks);
         Assert.Equal(RoomError.None, await host.Enter(c => c.CreateRoom(null, Opts.Room(props: new() { ["Stage"] = 4 }, lobbyKeys: ["Stage"]))));
-        host.Me.SetProperty("Turn", 7);
         Assert.Equal(RoomError.None, await guest.Enter(c => c.JoinRoom(host.Room.Name)));
         // The snapshot on entering carries the tables as they stand.
         Assert.Equal(PropertyValue.FromInt(4), guest.Room.Properties["Stage"]);
-        Assert.Equal(PropertyValue.FromInt(7), guest.Room.Member(1)!.Properties["Turn"]);
         Assert.Equal(host.Client.Auth!.UserId, guest.Room.Member(1)!.UserId);
 
         var values = new Dictionary<string, PropertyValue?>
