@@ -39,7 +39,8 @@ public static partial class FrameBenchmarks
         var warmup = Arg(args, "--warmup", 300);
         var width = Arg(args, "--width", 1280);
         var height = Arg(args, "--height", 800);
-        if (args.Contains("--during-search")) return SearchFrames.Run(Board(), frames, width, height);
+        if (args.Contains("--during-search"))
+            return SearchFrames.Run([("5x5 board", Board()), ("5x5 match table", Table())], frames, width, height);
 
         var scenes = new List<Scene>
         {
@@ -305,6 +306,15 @@ public static partial class FrameBenchmarks
         var ui = new UiRoot();
         AssetRegistry.RegisterPictures(ui.Resources);
         BoardScene.Build(ui.Canvas);
+        return ui;
+    }
+
+    // The match table as a player sees it while waiting for the computer: six moves played.
+    private static IFrameDriver Table()
+    {
+        var ui = new UiRoot();
+        AssetRegistry.RegisterAll(ui.Resources);
+        TableScene.Build(ui.Canvas, TableScene.Match(1, 6), new Random(1));
         return ui;
     }
 

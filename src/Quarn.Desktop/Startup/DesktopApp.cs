@@ -201,6 +201,7 @@ internal static class DesktopApp
             DiagnosticDriver.Empty => new EmptyDriver(),
             DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note, platform.Audio),
             DiagnosticDriver.Board => AppEntry.CreateBoardScene(platform),
+            DiagnosticDriver.Thinking => new Gallery.ThinkingScene(AppEntry.CreateBoardScene(platform)),
             _ => StartGame(platform, start, store),
         };
 

@@ -32,6 +32,7 @@ public sealed partial class MatchPanel
         var card = new Panel("Card", PanelStyle.Ivory) { CornerRadius = 26, RaycastTarget = true };
         card.SetParent(p);
         p._card = card;
+        p.refrectionsHolder = PanelReflection.Holder(card);
 
         p.titleText = Text(card, "TitleText", 38, bold: true, Palette.Ink);
         p.descriptionText = Text(card, "DescriptionText", 21, bold: false, Palette.InkSoft);
