@@ -149,7 +149,7 @@ internal static class DesktopApp
             var tilt = new PointerTilt(settings.Tilt);
             var platform = new Platform
             {
-                Clipboard = new RaylibClipboard(),
+                Clipboard = new RaylibClipboard(new X11PictureClipboard(logs.CreateLogger("Quarn.Desktop.Clipboard"))),
                 UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser"), documentFolder: DocumentLinks.DefaultFolder),
                 Tilt = tilt,
                 Audio = audio!,

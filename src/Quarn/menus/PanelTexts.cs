@@ -25,7 +25,6 @@ public static class PanelTexts
         OpenRecord,
         RecordCopied,
         RecordSaved,
-        PictureSaved,
         RecordAdded,
         RecordAlreadyThere,
         RecordNoRoom,
@@ -39,6 +38,8 @@ public static class PanelTexts
         RecordUnloadable,
         WriteFailed,
         NoRecordFiles,
+        PictureCopied,
+        PictureNotCopied,
     }
 
     private static readonly Dictionary<Key, string> En = new()
@@ -58,7 +59,6 @@ public static class PanelTexts
         [Key.OpenRecord] = "Open file",
         [Key.RecordCopied] = "The record was copied to the clipboard.",
         [Key.RecordSaved] = "Saved as {0}",
-        [Key.PictureSaved] = "Picture saved as {0}",
         [Key.RecordAdded] = "The record was added to your game records.",
         [Key.RecordAlreadyThere] = "This match is already in your game records.",
         [Key.RecordNoRoom] = "Not added\nAll 80 slots hold newer or locked records. Unlock a record to make room.",
@@ -72,6 +72,8 @@ public static class PanelTexts
         [Key.RecordUnloadable] = "Record unavailable\nThis game record cannot be read any more. It stays in the list; you may unlock it so that a new match replaces it.",
         [Key.WriteFailed] = "Not saved\nThe file could not be written.",
         [Key.NoRecordFiles] = "No .quarn files in the records or downloads folder.",
+        [Key.PictureCopied] = "Picture copied to the clipboard and saved as {0}",
+        [Key.PictureNotCopied] = "Picture saved\nThe clipboard here takes text only, so the picture was saved as a file:\n{0}",
     };
 
     private static readonly Dictionary<Key, string> Ja = new()
@@ -91,7 +93,6 @@ public static class PanelTexts
         [Key.OpenRecord] = "ファイルを開く",
         [Key.RecordCopied] = "棋譜をクリップボードにコピーしました。",
         [Key.RecordSaved] = "{0} に保存しました",
-        [Key.PictureSaved] = "画像を {0} に保存しました",
         [Key.RecordAdded] = "棋譜を追加しました。",
         [Key.RecordAlreadyThere] = "この対局はすでに棋譜にあります。",
         [Key.RecordNoRoom] = "追加できません\n80件すべてが新しいか保護された棋譜です。どれかの保護を外してください。",
@@ -105,6 +106,8 @@ public static class PanelTexts
         [Key.RecordUnloadable] = "棋譜を開けません\nこの棋譜はもう読めません。一覧には残ります。保護を外すと次の対局で置き換わります。",
         [Key.WriteFailed] = "保存できません\nファイルを書けませんでした。",
         [Key.NoRecordFiles] = "棋譜フォルダにもダウンロードにも .quarn ファイルがありません。",
+        [Key.PictureCopied] = "画像をクリップボードにコピーし、{0} に保存しました",
+        [Key.PictureNotCopied] = "画像を保存しました\nここのクリップボードは文字だけを扱うため、画像はファイルに保存しました:\n{0}",
     };
 
     public static string S(Key key) => S(key, GameServices.Current.Text);
