@@ -10,6 +10,8 @@ internal sealed class Stats
     /// <summary>Pairs stopped because a player lost its room.</summary>
     public long Dropped;
     public List<double> LatenciesMs { get; } = new(1 << 16);
+    /// <summary>How late each write left against its schedule (the generator falling behind).</summary>
+    public List<double> LagMs { get; } = new(1 << 16);
     public long Frames;
     public double FrameMsTotal;
     public double FrameMsMax;
@@ -21,6 +23,8 @@ internal sealed class Stats
         FrameMsTotal += ms;
         FrameMsMax = Math.Max(FrameMsMax, ms);
     }
+
+    public void Lagged(double ms) => LagMs.Add(ms);
 
     public void Relayed(long sentTimestamp)
     {
@@ -37,14 +41,20 @@ internal sealed class Stats
             m.Received += s.Received;
             m.Dropped += s.Dropped;
             m.LatenciesMs.AddRange(s.LatenciesMs);
+            m.LagMs.AddRange(s.LagMs);
             m.Frames += s.Frames;
             m.FrameMsTotal += s.FrameMsTotal;
             m.FrameMsMax = Math.Max(m.FrameMsMax, s.FrameMsMax);
         }
         m.LatenciesMs.Sort();
+        m.LagMs.Sort();
         return m;
     }
 
-    public double Percentile(double p) =>
-        LatenciesMs.Count == 0 ? double.NaN : LatenciesMs[Math.Min(LatenciesMs.Count - 1, (int)(p * LatenciesMs.Count))];
+    public double Percentile(double p) => Of(LatenciesMs, p);
+
+    public double LagPercentile(double p) => Of(LagMs, p);
+
+    private static double Of(List<double> sorted, double p) =>
+        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 }

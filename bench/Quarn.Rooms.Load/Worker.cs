@@ -29,7 +29,7 @@ internal sealed class Worker : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
-    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0)
+    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0, Dictionary<int, int>? LagHistogram = null)
     {
         public Stats Stats
         {
@@ -38,6 +38,8 @@ internal sealed class Worker : IAsyncDisposable
                 var s = new Stats { Sent = Sent, Received = Received, Dropped = Dropped, Frames = Frames, FrameMsTotal = FrameMsTotal, FrameMsMax = FrameMsMax };
                 foreach (var (bucket, n) in Histogram)
                     for (var i = 0; i < n; i++) s.LatenciesMs.Add((bucket + 0.5) / BucketsPerMs);
+                foreach (var (bucket, n) in LagHistogram ?? [])
+                    for (var i = 0; i < n; i++) s.LagMs.Add((bucket + 0.5) / BucketsPerMs);
                 return s;
             }
         }
@@ -51,6 +53,11 @@ internal sealed class Worker : IAsyncDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // Several processes share the generator's cores: one server GC per process would put each process's
+        // collector threads on all of them at once, and stall every frame loop. A workstation GC with a large
+        // young generation collects seldom and briefly.
+        info.Environment["DOTNET_gcServer"] = "0";
+        info.Environment["DOTNET_GCgen0size"] = "0x4000000";
         foreach (var a in new[]
                  {
                      typeof(Worker).Assembly.Location, "--child", kind, server.ToString(), count.ToString(CultureInfo.InvariantCulture),
@@ -107,7 +114,10 @@ internal sealed class Worker : IAsyncDisposable
         Func<Pair> make = kind switch
         {
             "rooms" => () => new RoomPair(uri, "load", rate),
+            "rooms-mp" => () => new RoomPair(uri, "load", rate, messagePack: true),
             "raw" => () => new RawRoomPair(uri, rate),
+            "ws-rooms" => () => new WsRoomPair(uri, rate),
+            "ws-relay" => () => new WsRelayPair(uri, rate),
             _ => () => new RelayPair(uri, rate),
         };
         using var g = await Generator.SetUp(count, o, make);
@@ -116,9 +126,9 @@ internal sealed class Worker : IAsyncDisposable
         if (go != "GO") return 1;
         var pause0 = GC.GetTotalPauseDuration();
         var (stats, elapsed, _) = await g.Exchange(o.Seconds);
-        var hist = stats.LatenciesMs.GroupBy(ms => (int)(ms * BucketsPerMs)).ToDictionary(x => x.Key, x => x.Count());
+        static Dictionary<int, int> Histogram(List<double> ms) => ms.GroupBy(x => (int)(x * BucketsPerMs)).ToDictionary(x => x.Key, x => x.Count());
         var result = new ChildResult(stats.Sent, stats.Received, stats.Frames, stats.FrameMsTotal, stats.FrameMsMax, elapsed,
-            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, hist, stats.Dropped);
+            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, Histogram(stats.LatenciesMs), stats.Dropped, Histogram(stats.LagMs));
         Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
         // Connections stay open until the parent has measured the server.
         await Console.In.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120));
