@@ -69,7 +69,7 @@ public sealed partial class TitleScreen
         t.menuMask[0] = Pic("Title/MenuMask");
         t.menuMask[1] = Pic("Title/MenuMask2") ?? t.menuMask[0];
 
-        t.prompt = new Label("Prompt", "TOUCH TO START", 30)
+        t.prompt = new Label("Prompt", PanelTexts.S(PanelTexts.Key.TouchToStart, GameServices.Of(parent).Text), 30)
         {
             Bold = true, Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle, Wrap = false,
             Color = Palette.GoldLight, ShadowColor = new SKColor(0, 0, 0, 0xC0),
