@@ -9,15 +9,26 @@ using SkiaSharp;
 namespace Quarn.FrameBench;
 
 /// <summary>
-/// Whole frames of the 5 x 5 board in wall-clock time while Master thinks on its worker thread,
-/// beside the same frames with nothing thinking. The two take turns in blocks so the machine's
-/// other load weighs on both alike.
+/// Whole frames in wall-clock time while Master thinks on its worker thread, beside the same
+/// frames with nothing thinking, for each scene given (the bare board, and the match table a player
+/// looks at while the computer thinks). Idle and busy take turns in blocks so the machine's other
+/// load weighs on both alike.
 /// </summary>
 public static class SearchFrames
 {
-    public static int Run(IFrameDriver board, int frames, int width, int height)
+    public static int Run(IReadOnlyList<(string Name, IFrameDriver Driver)> scenes, int frames, int width, int height)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        foreach (var (name, driver) in scenes)
+        {
+            Run(name, driver, frames, width, height);
+            Console.WriteLine();
+        }
+        return 0;
+    }
+
+    private static void Run(string name, IFrameDriver board, int frames, int width, int height)
+    {
+        using var surface = Quarn.Ui.Drawing.Raster.CreateSurface(width, height)
                             ?? throw new InvalidOperationException("No raster surface.");
         var input = new InputFrame();
         var idle = new List<double>();
@@ -67,7 +78,7 @@ public static class SearchFrames
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"5x5 board frames at {width}x{height}, wall clock, {idle.Count} frames each, {searches} Master searches"));
+            $"{name} frames at {width}x{height}, wall clock, {idle.Count} frames each, {searches} Master searches"));
         Console.WriteLine();
         Console.WriteLine("| Frames | median µs | p99 µs | max µs |");
         Console.WriteLine("|---|---:|---:|---:|");
@@ -75,6 +86,5 @@ public static class SearchFrames
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| Master thinking | {P(busy, 0.5):0} | {P(busy, 0.99):0} | {busy.Max():0} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| ratio | {P(busy, 0.5) / P(idle, 0.5):0.00}x | {P(busy, 0.99) / P(idle, 0.99):0.00}x | |"));
-        return 0;
     }
 }

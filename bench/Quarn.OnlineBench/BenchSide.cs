@@ -96,6 +96,7 @@ internal sealed class BenchSide : IOnlineHost, IDisposable
     public void ShowMessage(string text, Action? ok) { }
     public void ShowReMatchPanel(ReMatchNegotiation negotiation) { }
     public void ShowTurnNotice() { }
+    public void ClaimClosed() => turn = TurnStatus.Finished;
 
     public void Dispose() => Online.Dispose();
 }

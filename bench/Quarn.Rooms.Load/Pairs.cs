@@ -12,13 +12,12 @@ internal abstract class Pair
     protected const int Ring = 256;
     private readonly long _interval;
     private readonly long[] _next = new long[2];
+    private bool _exchanging;
 
     protected Pair(double writesPerSecond)
     {
+        // The writes of all pairs are spread over the interval, as independent matches would be.
         _interval = (long)(Stopwatch.Frequency / writesPerSecond);
-        // Spread the writes of all pairs over the interval, as independent matches would be.
-        _next[0] = Stopwatch.GetTimestamp() + Random.Shared.NextInt64(_interval);
-        _next[1] = _next[0] + _interval / 2;
     }
 
     public volatile bool Started;
@@ -33,11 +32,20 @@ internal abstract class Pair
         Service(stats);
         if (!Started || Failed) return;
         if (!Ready) { SetUp(); return; }
-        if (!exchanging) return;
         var now = Stopwatch.GetTimestamp();
+        if (!exchanging) { _exchanging = false; return; }
+        if (!_exchanging)
+        {
+            // A fresh schedule for each exchange, so the time spent setting up does not count as lag.
+            _exchanging = true;
+            _next[0] = now + Random.Shared.NextInt64(_interval);
+            _next[1] = _next[0] + _interval / 2;
+        }
         for (var side = 0; side < 2; side++)
         {
             if (now < _next[side]) continue;
+            // How late the generator is with this write: its own share of any delay.
+            stats.Lagged(Stopwatch.GetElapsedTime(_next[side], now).TotalMilliseconds);
             _next[side] += _interval;
             if (_next[side] < now) _next[side] = now + _interval;
             var n = ++Counter[side];
@@ -77,12 +85,12 @@ internal sealed class RoomPair : Pair
     private readonly string _version;
     private Stats? _stats;
 
-    public RoomPair(Uri server, string version, double writesPerSecond) : base(writesPerSecond)
+    public RoomPair(Uri server, string version, double writesPerSecond, bool messagePack = false) : base(writesPerSecond)
     {
         _version = version;
         for (var side = 0; side < 2; side++)
         {
-            _clients[side] = new RoomClient(new RoomClientSettings { ServerUri = server, ConnectTimeout = TimeSpan.FromSeconds(60) })
+            _clients[side] = new RoomClient(new RoomClientSettings { ServerUri = server, ConnectTimeout = TimeSpan.FromSeconds(60), UseMessagePack = messagePack })
             {
                 Auth = new AuthValues(Guid.NewGuid().ToString(), AuthValues.CreateSecret()),
                 Nickname = "load" + side,

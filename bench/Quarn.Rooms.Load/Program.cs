@@ -11,44 +11,63 @@ var options = Args.Parse(args);
 Console.WriteLine($"rooms steps: {string.Join(", ", options.Steps)}; {options.Seconds} s each; {options.WritesPerSecond} writes/s per member; {options.Loops} frame loops x {options.Workers} generator processes");
 Console.WriteLine($"server: {options.ServerDll}");
 Console.WriteLine();
-Console.WriteLine("phase     rooms  conns  ready  sent/s   relayed/s  lost   p50 ms  p99 ms  max ms  frame avg/max ms | server RSS/room  heap/room");
+Console.WriteLine("phase     rooms  conns  ready  sent/s   relayed/s  lost   p50 ms  p99 ms  max ms  frame avg/max ms  lag p99 ms | server RSS/room  heap/room");
 
-var results = new List<(int Rooms, Result Rooms_, Result Relay)>();
+var results = new List<(int Rooms, Dictionary<string, Result> Phases)>();
 foreach (var rooms in options.Steps)
 {
     await using var server = await ServerProcess.Start(options.ServerDll);
     await Warm(server, options);
     // One unreported round at full size: the server's heap and the JIT settle before any measured phase.
-    await RunPhase("raw-hub", rooms, options with { Seconds = Math.Min(options.Seconds, 8) }, server,
-        () => new RawRoomPair(server.Uri, options.WritesPerSecond), quiet: true);
+    var settle = options.Phases.Contains("ws-rooms") ? "ws-rooms" : "raw-hub";
+    await RunPhase(settle, rooms, options with { Seconds = Math.Min(options.Seconds, 8) }, server, Maker(settle, server, options), quiet: true);
     await WaitForNoConnections(server);
 
     var measured = new Dictionary<string, Result>();
     foreach (var phase in options.Phases)
     {
-        measured[phase] = await RunPhase(phase, rooms, options, server, phase switch
-        {
-            "rooms" => () => new RoomPair(server.Uri, "load", options.WritesPerSecond),
-            "raw-hub" => () => new RawRoomPair(server.Uri, options.WritesPerSecond),
-            _ => () => new RelayPair(server.Uri, options.WritesPerSecond),
-        });
+        measured[phase] = await RunPhase(phase, rooms, options, server, Maker(phase, server, options));
         await WaitForNoConnections(server);
     }
-    var (room, relay) = (measured["rooms"], measured["baseline"]);
-    results.Add((rooms, room, relay));
-    var ratio = room.Stats.Percentile(0.99) / relay.Stats.Percentile(0.99);
-    Console.WriteLine($"          p99 ratio rooms/baseline: {ratio:F2}");
+    results.Add((rooms, measured));
+    foreach (var (service, baseline) in Comparisons(measured))
+        Console.WriteLine($"          p99 ratio {service}/{baseline}: {measured[service].Stats.Percentile(0.99) / measured[baseline].Stats.Percentile(0.99):F2}");
 }
 
 Console.WriteLine();
 Console.WriteLine("goal: p99 <= 25 ms and <= 2 x baseline p99; server memory < 20 KB per room; every write relayed");
-foreach (var (rooms, r, b) in results)
+foreach (var (rooms, phases) in results)
+    foreach (var (service, baseline) in Comparisons(phases))
+    {
+        var (r, b) = (phases[service], phases[baseline]);
+        var p99 = r.Stats.Percentile(0.99);
+        var ok = Meets(r, rooms) && p99 <= 2 * b.Stats.Percentile(0.99) && r.HeapPerRoom < 20 * 1024;
+        Console.WriteLine($"{rooms,6} rooms, {service} vs {baseline}: p99 {p99:F1} ms vs {b.Stats.Percentile(0.99):F1} ms, heap/room {r.HeapPerRoom / 1024:F1} KB, RSS/room {r.RssPerRoom / 1024:F1} KB -> {(ok ? "meets the goal" : "misses the goal")}");
+    }
+foreach (var phase in options.Phases)
 {
-    var p99 = r.Stats.Percentile(0.99);
-    var ok = p99 <= 25 && p99 <= 2 * b.Stats.Percentile(0.99) && r.HeapPerRoom < 20 * 1024 && r.Ready == rooms && r.Stats.Sent == r.Stats.Received;
-    Console.WriteLine($"{rooms,6} rooms: p99 {p99:F1} ms vs baseline {b.Stats.Percentile(0.99):F1} ms, heap/room {r.HeapPerRoom / 1024:F1} KB, RSS/room {r.RssPerRoom / 1024:F1} KB -> {(ok ? "meets the goal" : "misses the goal")}");
+    // The knee: the largest step at which this phase still relays every write within p99 25 ms.
+    var knee = results.Where(x => Meets(x.Phases[phase], x.Rooms)).Select(x => x.Rooms).DefaultIfEmpty(0).Max();
+    Console.WriteLine($"knee {phase}: {(knee > 0 ? $"{knee} rooms" : "none of the steps")}");
 }
 return 0;
+
+static bool Meets(Result r, int rooms) => r.Stats.Percentile(0.99) <= 25 && r.Ready == rooms && r.Stats.Sent == r.Stats.Received;
+
+// Each service phase beside the baseline reached by the same kind of client.
+static IEnumerable<(string Service, string Baseline)> Comparisons(Dictionary<string, Result> m) =>
+    new[] { ("rooms", "baseline"), ("rooms-mp", "baseline"), ("raw-hub", "baseline"), ("ws-rooms", "ws-relay") }
+        .Where(c => m.ContainsKey(c.Item1) && m.ContainsKey(c.Item2));
+
+static Func<Pair> Maker(string phase, ServerProcess server, Args o) => phase switch
+{
+    "rooms" => () => new RoomPair(server.Uri, "load", o.WritesPerSecond),
+    "rooms-mp" => () => new RoomPair(server.Uri, "load", o.WritesPerSecond, messagePack: true),
+    "raw-hub" => () => new RawRoomPair(server.Uri, o.WritesPerSecond),
+    "ws-rooms" => () => new WsRoomPair(server.Uri, o.WritesPerSecond),
+    "ws-relay" => () => new WsRelayPair(server.Uri, o.WritesPerSecond),
+    _ => () => new RelayPair(server.Uri, o.WritesPerSecond),
+};
 
 static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess server, Func<Pair> make, bool quiet = false)
 {
@@ -75,7 +94,7 @@ static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess
     }
 
     // Several generator processes, so that one process's thread pool is not what is measured.
-    var kind = name switch { "rooms" => "rooms", "raw-hub" => "raw", _ => "relay" };
+    var kind = name switch { "rooms" => "rooms", "raw-hub" => "raw", "rooms-mp" or "ws-rooms" or "ws-relay" => name, _ => "relay" };
     var workers = await Task.WhenAll(Enumerable.Range(0, o.Workers).Select(w =>
         Worker.Start(kind, server.Uri, count / o.Workers + (w < count % o.Workers ? 1 : 0), o)));
     try
@@ -84,7 +103,9 @@ static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess
         TimeSpan GeneratorCpu() => workers.Aggregate(Process.GetCurrentProcess().TotalProcessorTime, (t, w) => t + w.Cpu());
         var (gen0, srv0) = (GeneratorCpu(), server.Cpu());
         foreach (var w in workers) await w.Go();
+        var profilers = quiet ? [] : server.Profile(name, count, o.Seconds);
         var results = await Task.WhenAll(workers.Select(w => w.Result(TimeSpan.FromSeconds(o.Seconds + 60))));
+        foreach (var p in profilers) { await p.WaitForExitAsync(); p.Dispose(); }
         var (gen1, srv1) = (GeneratorCpu(), server.Cpu());
         stats = Stats.Merge(results.Select(r => r.Stats));
         elapsed = results.Max(r => r.Elapsed);
@@ -92,6 +113,7 @@ static async Task<Result> RunPhase(string name, int count, Args o, ServerProcess
             + Cpu(gen1 - gen0, srv1 - srv0, elapsed + 1, stats.Received / elapsed);
         var loadedRss = server.ResidentBytes();
         var loaded = await server.Stats();
+        if (!quiet) await server.HeapSnapshot(name, count);
         foreach (var w in workers) await w.End();
         return Report(name, count, ready, stats, elapsed, generatorGc, loadedRss - idleRss, loaded.HeapBytes - idle.HeapBytes, loaded.GcPauseMs - idle.GcPauseMs, quiet);
     }
@@ -106,7 +128,7 @@ static Result Report(string name, int count, int ready, Stats stats, double elap
     var (rss, heap) = (rssBytes / (double)count, heapBytes / (double)count);
     if (quiet) return new Result(ready, stats, rss, heap);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} | {rss / 1024,11:F1} KB {heap / 1024,8:F1} KB | {generatorGc}, server GC {serverPause:F0} ms paused"));
+        $"{name,-9} {count,5} {count * 2,6} {ready,6} {stats.Sent / elapsed,8:F0} {stats.Received / elapsed,10:F0} {stats.Sent - stats.Received,6} {stats.Percentile(0.5),7:F2} {stats.Percentile(0.99),7:F2} {(stats.LatenciesMs.Count > 0 ? stats.LatenciesMs[^1] : double.NaN),7:F1} {stats.FrameMsTotal / Math.Max(1, stats.Frames),8:F2}/{stats.FrameMsMax,-7:F1} {stats.LagPercentile(0.99),10:F1} | {rss / 1024,11:F1} KB {heap / 1024,8:F1} KB | {generatorGc}, server GC {serverPause:F0} ms paused"));
     return new Result(ready, stats, rss, heap);
 }
 
@@ -124,6 +146,8 @@ static async Task Warm(ServerProcess server, Args o)
                  () => new RoomPair(server.Uri, "warm", o.WritesPerSecond * 4),
                  () => new RawRoomPair(server.Uri, o.WritesPerSecond * 4),
                  () => new RelayPair(server.Uri, o.WritesPerSecond * 4),
+                 () => new WsRoomPair(server.Uri, o.WritesPerSecond * 4),
+                 () => new WsRelayPair(server.Uri, o.WritesPerSecond * 4),
              })
     {
         var loop = new FrameLoop(99);
@@ -150,7 +174,7 @@ internal sealed record Result(int Ready, Stats Stats, double RssPerRoom, double 
 
 internal sealed record Args(int[] Steps, int Seconds, double WritesPerSecond, int Loops, int SetupSeconds, string ServerDll, int Workers)
 {
-    /// <summary>The phases in the order they run; "rooms" and "baseline" always among them.</summary>
+    /// <summary>The phases in the order they run; a service phase always beside the baseline its clients compare with.</summary>
     public string[] Phases { get; init; } = ["rooms", "raw-hub", "baseline"];
 
     public static Args Parse(string[] args)
@@ -174,8 +198,9 @@ internal sealed record Args(int[] Steps, int Seconds, double WritesPerSecond, in
                 case "--workers": workers = Math.Clamp(int.Parse(v), 1, 16); break;
                 case "--phases":
                     phases = v.Split(',').Distinct().ToArray();
-                    if (!phases.Contains("rooms") || !phases.Contains("baseline") || phases.Any(p => p is not ("rooms" or "raw-hub" or "baseline")))
-                        throw new ArgumentException("--phases: rooms, raw-hub and baseline, with rooms and baseline among them");
+                    if (phases.Any(p => p is not ("rooms" or "rooms-mp" or "raw-hub" or "baseline" or "ws-rooms" or "ws-relay"))
+                        || !((phases.Contains("rooms") && phases.Contains("baseline")) || (phases.Contains("ws-rooms") && phases.Contains("ws-relay"))))
+                        throw new ArgumentException("--phases: rooms, rooms-mp, raw-hub, baseline, ws-rooms, ws-relay; rooms with baseline or ws-rooms with ws-relay among them");
                     break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }

@@ -31,6 +31,9 @@ internal sealed class ServerProcess : IAsyncDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // QUARN_BENCH_SERVER_ENV ("DOTNET_gcServer=0;…") sets variables for the server alone, for trying runtime settings.
+        foreach (var pair in (Environment.GetEnvironmentVariable("QUARN_BENCH_SERVER_ENV") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+            if (pair.IndexOf('=') is > 0 and var eq) info.Environment[pair[..eq]] = pair[(eq + 1)..];
         if (!string.IsNullOrEmpty(cpus))
         {
             info.ArgumentList.Add("-c");
@@ -65,6 +68,54 @@ internal sealed class ServerProcess : IAsyncDisposable
                 await Task.Delay(200);
             }
         }
+    }
+
+    /// <summary>
+    /// With QUARN_BENCH_TRACE_DIR set, records the server during a measured exchange: a sampled
+    /// thread-time trace and the runtime's counters (dotnet-trace and dotnet-counters from
+    /// QUARN_BENCH_TOOLS, default /tmp/dtools); nothing when not asked for.
+    /// </summary>
+    public Process[] Profile(string phase, int rooms, int seconds)
+    {
+        var dir = Environment.GetEnvironmentVariable("QUARN_BENCH_TRACE_DIR");
+        if (string.IsNullOrEmpty(dir)) return [];
+        Directory.CreateDirectory(dir);
+        var tools = Environment.GetEnvironmentVariable("QUARN_BENCH_TOOLS") is { Length: > 0 } t ? t : "/tmp/dtools";
+        var duration = TimeSpan.FromSeconds(Math.Max(2, seconds - 2)).ToString(@"dd\:hh\:mm\:ss");
+        var name = Path.Combine(dir, $"{phase}-{rooms}");
+        var pid = _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return
+        [
+            Run(Path.Combine(tools, "dotnet-trace"), "collect", "-p", pid, "--profile", "dotnet-sampled-thread-time,gc-verbose", "--duration", duration, "-o", name + ".nettrace"),
+            Run(Path.Combine(tools, "dotnet-counters"), "collect", "-p", pid, "--duration", duration, "--refresh-interval", "1", "--format", "csv", "-o", name + ".counters.csv",
+                "--counters", "System.Runtime,Microsoft.AspNetCore.Server.Kestrel,Microsoft.AspNetCore.Http.Connections,Quarn.RoomServer"),
+        ];
+
+        static Process Run(string file, params string[] args)
+        {
+            var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            var p = Process.Start(info) ?? throw new InvalidOperationException(file + " did not start");
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return p;
+        }
+    }
+
+    /// <summary>With QUARN_BENCH_TRACE_DIR set, a heap snapshot of the loaded server (what holds the memory per room).</summary>
+    public async Task HeapSnapshot(string phase, int rooms)
+    {
+        var dir = Environment.GetEnvironmentVariable("QUARN_BENCH_TRACE_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        var tools = Environment.GetEnvironmentVariable("QUARN_BENCH_TOOLS") is { Length: > 0 } t ? t : "/tmp/dtools";
+        var info = new ProcessStartInfo(Path.Combine(tools, "dotnet-gcdump")) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "collect", "-p", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "-o", Path.Combine(dir, $"{phase}-{rooms}.gcdump") })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet-gcdump did not start");
+        await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
     }
 
     public sealed record ServerStats(long HeapBytes, int Connections, double GcPauseMs);

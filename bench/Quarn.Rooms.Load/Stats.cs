@@ -14,6 +14,8 @@ internal sealed class Stats
     /// <summary>Seconds into the exchange of the first and the last drop; NaN when none.</summary>
     public double FirstDropSeconds = double.NaN, LastDropSeconds = double.NaN;
     public List<double> LatenciesMs { get; } = new(1 << 16);
+    /// <summary>How late each write left against its schedule (the generator falling behind).</summary>
+    public List<double> LagMs { get; } = new(1 << 16);
     public long Frames;
     public double FrameMsTotal;
     public double FrameMsMax;
@@ -37,6 +39,8 @@ internal sealed class Stats
         if (!(LastDropSeconds >= seconds)) LastDropSeconds = seconds;
     }
 
+    public void Lagged(double ms) => LagMs.Add(ms);
+
     public void Relayed(long sentTimestamp)
     {
         Received++;
@@ -55,14 +59,20 @@ internal sealed class Stats
             if (!(m.FirstDropSeconds <= s.FirstDropSeconds)) m.FirstDropSeconds = s.FirstDropSeconds;
             if (!(m.LastDropSeconds >= s.LastDropSeconds)) m.LastDropSeconds = s.LastDropSeconds;
             m.LatenciesMs.AddRange(s.LatenciesMs);
+            m.LagMs.AddRange(s.LagMs);
             m.Frames += s.Frames;
             m.FrameMsTotal += s.FrameMsTotal;
             m.FrameMsMax = Math.Max(m.FrameMsMax, s.FrameMsMax);
         }
         m.LatenciesMs.Sort();
+        m.LagMs.Sort();
         return m;
     }
 
-    public double Percentile(double p) =>
-        LatenciesMs.Count == 0 ? double.NaN : LatenciesMs[Math.Min(LatenciesMs.Count - 1, (int)(p * LatenciesMs.Count))];
+    public double Percentile(double p) => Of(LatenciesMs, p);
+
+    public double LagPercentile(double p) => Of(LagMs, p);
+
+    private static double Of(List<double> sorted, double p) =>
+        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 }

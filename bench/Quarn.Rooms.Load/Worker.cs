@@ -29,7 +29,7 @@ internal sealed class Worker : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
-    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0,
+    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0, Dictionary<int, int>? LagHistogram = null,
         Dictionary<string, long>? DropCauses = null, double? FirstDropSeconds = null, double? LastDropSeconds = null)
     {
         public Stats Stats
@@ -44,6 +44,8 @@ internal sealed class Worker : IAsyncDisposable
                 foreach (var (cause, n) in DropCauses ?? []) s.DropCauses[cause] = n;
                 foreach (var (bucket, n) in Histogram)
                     for (var i = 0; i < n; i++) s.LatenciesMs.Add((bucket + 0.5) / BucketsPerMs);
+                foreach (var (bucket, n) in LagHistogram ?? [])
+                    for (var i = 0; i < n; i++) s.LagMs.Add((bucket + 0.5) / BucketsPerMs);
                 return s;
             }
         }
@@ -57,6 +59,11 @@ internal sealed class Worker : IAsyncDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // Several processes share the generator's cores: one server GC per process would put each process's
+        // collector threads on all of them at once, and stall every frame loop. A workstation GC with a large
+        // young generation collects seldom and briefly.
+        info.Environment["DOTNET_gcServer"] = "0";
+        info.Environment["DOTNET_GCgen0size"] = "0x4000000";
         foreach (var a in new[]
                  {
                      typeof(Worker).Assembly.Location, "--child", kind, server.ToString(), count.ToString(CultureInfo.InvariantCulture),
@@ -113,7 +120,10 @@ internal sealed class Worker : IAsyncDisposable
         Func<Pair> make = kind switch
         {
             "rooms" => () => new RoomPair(uri, "load", rate),
+            "rooms-mp" => () => new RoomPair(uri, "load", rate, messagePack: true),
             "raw" => () => new RawRoomPair(uri, rate),
+            "ws-rooms" => () => new WsRoomPair(uri, rate),
+            "ws-relay" => () => new WsRelayPair(uri, rate),
             _ => () => new RelayPair(uri, rate),
         };
         using var g = await Generator.SetUp(count, o, make);
@@ -122,9 +132,9 @@ internal sealed class Worker : IAsyncDisposable
         if (go != "GO") return 1;
         var pause0 = GC.GetTotalPauseDuration();
         var (stats, elapsed, _) = await g.Exchange(o.Seconds);
-        var hist = stats.LatenciesMs.GroupBy(ms => (int)(ms * BucketsPerMs)).ToDictionary(x => x.Key, x => x.Count());
+        static Dictionary<int, int> Histogram(List<double> ms) => ms.GroupBy(x => (int)(x * BucketsPerMs)).ToDictionary(x => x.Key, x => x.Count());
         var result = new ChildResult(stats.Sent, stats.Received, stats.Frames, stats.FrameMsTotal, stats.FrameMsMax, elapsed,
-            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, hist, stats.Dropped, stats.DropCauses,
+            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, Histogram(stats.LatenciesMs), stats.Dropped, Histogram(stats.LagMs), stats.DropCauses,
             double.IsNaN(stats.FirstDropSeconds) ? null : stats.FirstDropSeconds, double.IsNaN(stats.LastDropSeconds) ? null : stats.LastDropSeconds);
         Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
         // Connections stay open until the parent has measured the server.

@@ -21,6 +21,7 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
     private static readonly Reply NotAuthenticated = new(RoomError.NotAuthenticated, "say hello first");
     private static readonly Reply Invalid = new(RoomError.InvalidRequest, "malformed request");
     private static readonly Reply Limited = new(RoomError.RateLimited, "too many requests");
+    private static readonly Reply NotInRoom = new(RoomError.NotInRoom, "not in a room");
 
     public override Task OnConnectedAsync()
     {
@@ -166,47 +167,39 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         if (s is null) return refused!;
         var (room, actor) = InRoom(s);
         if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
-        var reply = await grains.GetGrain<IRoomGrain>(room).Leave(actor, s.ConnectionId, becomeInactive);
-        lock (s.Gate) if (s.RoomKey == room) s.RoomKey = null;
+        var reply = await room.Leave(actor, s.ConnectionId, becomeInactive);
+        lock (s.Gate) if (ReferenceEquals(s.Room, room)) s.RoomKey = null;
         return reply.Error == RoomError.NotInRoom ? Reply.Ok : reply;
     }
 
-    public async Task<Reply> SetRoomProperties(Dictionary<string, PropertyValue?>? changes) =>
-        Told(HubNames.SetRoomProperties, await SetRoomPropertiesCore(changes));
-
-    private async Task<Reply> SetRoomPropertiesCore(Dictionary<string, PropertyValue?>? changes)
+    // The writes are the hot path: one state machine each, and the room's grain reference kept by the session.
+    public async Task<Reply> SetRoomProperties(Dictionary<string, PropertyValue?>? changes)
     {
-        if (!Validation.IsWrite(changes)) return Invalid;
+        if (!Validation.IsWrite(changes)) return Told(HubNames.SetRoomProperties, Invalid);
         var (s, refused) = Check(false);
-        if (s is null) return refused!;
+        if (s is null) return Told(HubNames.SetRoomProperties, refused!);
         var (room, actor) = InRoom(s);
-        if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
-        return await grains.GetGrain<IRoomGrain>(room).SetRoomProperties(actor, s.ConnectionId, changes!.AsImmutable());
+        if (room is null) return Told(HubNames.SetRoomProperties, NotInRoom);
+        return Told(HubNames.SetRoomProperties, await room.SetRoomProperties(actor, s.ConnectionId, changes!.AsImmutable()));
     }
 
-    public async Task<Reply> SetMemberProperties(int actor, Dictionary<string, PropertyValue?>? changes) =>
-        Told(HubNames.SetMemberProperties, await SetMemberPropertiesCore(actor, changes));
-
-    private async Task<Reply> SetMemberPropertiesCore(int actor, Dictionary<string, PropertyValue?>? changes)
+    public async Task<Reply> SetMemberProperties(int actor, Dictionary<string, PropertyValue?>? changes)
     {
-        if (!Validation.IsWrite(changes)) return Invalid;
+        if (!Validation.IsWrite(changes)) return Told(HubNames.SetMemberProperties, Invalid);
         var (s, refused) = Check(false);
-        if (s is null) return refused!;
+        if (s is null) return Told(HubNames.SetMemberProperties, refused!);
         var (room, own) = InRoom(s);
-        if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
-        return await grains.GetGrain<IRoomGrain>(room).SetMemberProperties(own, s.ConnectionId, actor, changes!.AsImmutable());
+        if (room is null) return Told(HubNames.SetMemberProperties, NotInRoom);
+        return Told(HubNames.SetMemberProperties, await room.SetMemberProperties(own, s.ConnectionId, actor, changes!.AsImmutable()));
     }
 
-    public async Task<Reply> SetRoomFlags(bool? open, bool? visible) =>
-        Told(HubNames.SetRoomFlags, await SetRoomFlagsCore(open, visible));
-
-    private async Task<Reply> SetRoomFlagsCore(bool? open, bool? visible)
+    public async Task<Reply> SetRoomFlags(bool? open, bool? visible)
     {
         var (s, refused) = Check(false);
-        if (s is null) return refused!;
+        if (s is null) return Told(HubNames.SetRoomFlags, refused!);
         var (room, actor) = InRoom(s);
-        if (room is null) return new Reply(RoomError.NotInRoom, "not in a room");
-        return await grains.GetGrain<IRoomGrain>(room).SetFlags(actor, s.ConnectionId, open, visible);
+        if (room is null) return Told(HubNames.SetRoomFlags, NotInRoom);
+        return Told(HubNames.SetRoomFlags, await room.SetFlags(actor, s.ConnectionId, open, visible));
     }
 
     private async Task<Reply> Enter(string name, EnterKind kind, RoomOptions? options, Dictionary<string, PropertyValue>? filter, bool named)
@@ -229,10 +222,11 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
     {
         if (s.RoomKey is not null) return new EnterResult(new Reply(RoomError.AlreadyInRoom, "already in a room"), 0);
         var key = RoomKeys.Of(s.Version!, name);
-        var result = await grains.GetGrain<IRoomGrain>(key).Enter(new EnterRequest(
+        var room = grains.GetGrain<IRoomGrain>(key);
+        var result = await room.Enter(new EnterRequest(
             kind, options, s.UserId!, s.SecretHash!, s.Nickname, s.ConnectionId, gateway.Reference, filter));
         if (!result.Reply.IsOk) return result;
-        lock (s.Gate) { s.RoomKey = key; s.Actor = result.Actor; }
+        lock (s.Gate) { s.RoomKey = key; s.Room = room; s.Actor = result.Actor; }
         if (s.InLobby)
         {
             s.InLobby = false;
@@ -274,9 +268,9 @@ internal sealed class RoomHub(GatewayObserver gateway, IGrainFactory grains, ILo
         return (s, null);
     }
 
-    private static (string? Room, int Actor) InRoom(Session s)
+    private static (IRoomGrain? Room, int Actor) InRoom(Session s)
     {
-        lock (s.Gate) return (s.RoomKey, s.Actor);
+        lock (s.Gate) return (s.RoomKey is null ? null : s.Room, s.Actor);
     }
 
     private ILobbyGrain Lobby(Session s) => grains.GetGrain<ILobbyGrain>(s.Version!);

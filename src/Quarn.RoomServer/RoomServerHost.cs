@@ -36,6 +36,9 @@ public static class RoomServerHost
         builder.Services.RemoveAll<IHubProtocol>();
         builder.Services.AddSingleton<IHubProtocol>(sp =>
             new UnboundWriteProtocol(new JsonHubProtocol(sp.GetRequiredService<IOptions<JsonHubProtocolOptions>>())));
+        // MessagePack beside JSON, for clients that ask for it in their handshake; JSON stays what others speak.
+        builder.Services.AddSingleton<IHubProtocol>(sp =>
+            new UnboundWriteProtocol(new MessagePackHubProtocol(sp.GetRequiredService<IOptions<MessagePackHubProtocolOptions>>())));
         builder.Services.AddHostedService<GatewayDrain>();
         builder.Services.AddHealthChecks().AddCheck<ClusterHealthCheck>("cluster");
 
@@ -44,7 +47,14 @@ public static class RoomServerHost
 
         configure?.Invoke(builder);
         var app = builder.Build();
-        app.MapHub<RoomHub>(HubNames.Path);
+        app.MapHub<RoomHub>(HubNames.Path, o =>
+        {
+            // Unread data a connection may hold in each direction before its sender waits (64 KB by default).
+            // Twice the largest message: a whole one is always taken in, since the reader cannot consume
+            // part of a message; a larger push (a full room's snapshot) is written through, only slower.
+            o.ApplicationMaxBufferSize = 2 * Limits.MaxMessageBytes;
+            o.TransportMaxBufferSize = 2 * Limits.MaxMessageBytes;
+        });
         app.MapHealthChecks("/healthz");
         if (builder.Configuration.GetValue<bool>($"{RoomServerOptions.Section}:{nameof(RoomServerOptions.EnableRelayBaseline)}"))
         {

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Quarn.Rooms.Protocol;
@@ -13,13 +14,14 @@ public sealed class RoomClient(RoomClientSettings settings) : RoomClientBase
 
     private protected override void Open(HelloRequest hello, int gen)
     {
-        var connection = new HubConnectionBuilder()
+        var builder = new HubConnectionBuilder()
             .WithUrl(new Uri(settings.ServerUri, HubNames.Path), o =>
             {
                 o.Transports = HttpTransportType.WebSockets;
                 o.SkipNegotiation = true;
-            })
-            .Build();
+            });
+        if (settings.UseMessagePack) builder.AddMessagePackProtocol();
+        var connection = builder.Build();
         connection.ServerTimeout = settings.ServerTimeout;
         connection.KeepAliveInterval = settings.KeepAliveInterval;
         connection.HandshakeTimeout = settings.ConnectTimeout;

@@ -10,4 +10,6 @@ public sealed class RoomClientSettings
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(15);
     /// <summary>With the background keep-alive off, how long the caller may go without calling Service.</summary>
     public TimeSpan ServiceTimeout { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>Speak the MessagePack hub protocol instead of JSON: smaller messages, less work on both ends.</summary>
+    public bool UseMessagePack { get; init; }
 }

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR.Protocol;
 using Quarn.Rooms.Protocol;
 using Quarn.RoomServer.Tests.Support;
 
@@ -87,6 +88,68 @@ public sealed class RelayTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.True(a.Me.SetProperty(Limits.ScoreKey, null));
         await b.Until(() => !b.Room.Member(1)!.Properties.ContainsKey(Limits.ScoreKey), "score deleted");
         Assert.Equal(0, b.Room.Member(1)!.Score);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_largest_legal_messages_pass_both_ways(bool messagePack)
+    {
+        var v = ServerFixture.NewVersion();
+        var settings = new Rooms.RoomClientSettings { ServerUri = fx.Uri, UseMessagePack = messagePack };
+        await using var a = await TestClient.Connected(fx.Uri, v, settings: settings);
+        await a.Enter(c => c.CreateRoom(null, Opts.Room(max: 3)));
+        // A write as close to the size limit as the encoding allows.
+        var write = Largest(messagePack);
+        Assert.True(a.Me.SetProperties(write));
+        // Full tables of the largest values: the snapshot a joiner gets is several times the message limit.
+        for (var batch = 0; batch < 4; batch++)
+        {
+            var fill = Enumerable.Range(0, 8).ToDictionary(i => $"F{batch}-{i}", i => (PropertyValue?)PropertyValue.FromBytes(new byte[Limits.MaxBytesValueLength]));
+            if (batch < 2) Assert.True(a.Me.SetProperties(fill));
+            Assert.True(a.Room.SetProperties(fill));
+        }
+        await using var b = await TestClient.Connected(fx.Uri, v, settings: settings);
+        await b.Enter(c => c.JoinRoom(a.Room.Name));
+        // The writes were one way, so b may have come in before some of them: it has them once it has them all.
+        await b.Until(() => b.Room.Properties.Count == Limits.MaxPropertiesPerTable && b.Room.Member(1)!.Properties.Count == a.Me.Properties.Count, "a's tables");
+        Assert.Equal(a.Me.Properties, b.Room.Member(1)!.Properties);
+        await using var c = await TestClient.Connected(fx.Uri, v, settings: settings);
+        await c.Enter(x => x.JoinRoom(a.Room.Name));
+        Assert.Equal(a.Room.Properties, c.Room.Properties);
+        Assert.Equal(a.Me.Properties, c.Room.Member(1)!.Properties);
+        // And the largest write relayed live, intact.
+        Assert.True(b.Me.SetProperties(write));
+        await a.Until(() => a.MemberChanges.Count > 0, "the relayed write");
+        Assert.Equal(write, a.MemberChanges[0].Changes);
+        Assert.Null(a.LastFailure);
+    }
+
+    /// <summary>A member write whose hub message comes as near to <see cref="Limits.MaxMessageBytes"/> as it can.</summary>
+    private static Dictionary<string, PropertyValue?> Largest(bool messagePack)
+    {
+        IHubProtocol protocol = messagePack ? new MessagePackHubProtocol() : new JsonHubProtocol();
+        long Size(Dictionary<string, PropertyValue?> w) =>
+            protocol.GetMessageBytes(new InvocationMessage(HubNames.SetMemberProperties, [2, w])).Length;
+        var write = new Dictionary<string, PropertyValue?>();
+        for (var i = 0; i < Limits.MaxPropertiesPerWrite; i++)
+        {
+            var key = $"L{i:00}";
+            write[key] = PropertyValue.FromBytes(new byte[Limits.MaxBytesValueLength]);
+            if (Size(write) <= Limits.MaxMessageBytes) continue;
+            // The last value takes what room is left.
+            var (low, high) = (0, Limits.MaxBytesValueLength);
+            while (low < high)
+            {
+                var mid = (low + high + 1) / 2;
+                write[key] = PropertyValue.FromBytes(new byte[mid]);
+                if (Size(write) <= Limits.MaxMessageBytes) low = mid; else high = mid - 1;
+            }
+            write[key] = PropertyValue.FromBytes(Enumerable.Range(0, low).Select(n => (byte)n).ToArray());
+            break;
+        }
+        Assert.InRange(Size(write), Limits.MaxMessageBytes - 8, Limits.MaxMessageBytes);
+        return write;
     }
 
     [Fact]

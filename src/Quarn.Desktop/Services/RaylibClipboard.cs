@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace Quarn.Desktop.Services;
 
-/// <summary>The system clipboard through the window (needs the window to exist).</summary>
-internal sealed class RaylibClipboard : IClipboard
+/// <summary>The system clipboard through the window (needs the window to exist); pictures through <see cref="X11PictureClipboard"/>.</summary>
+internal sealed class RaylibClipboard(X11PictureClipboard? pictures = null) : IClipboard
 {
     public string? GetText()
     {
@@ -20,4 +20,6 @@ internal sealed class RaylibClipboard : IClipboard
         // The native side takes a C string: an embedded NUL would cut it short anyway.
         Raylib.SetClipboardText(text.Replace("\0", "", StringComparison.Ordinal));
     }
+
+    public bool SetPng(string pngFile) => pictures?.SetPng(pngFile) ?? false;
 }

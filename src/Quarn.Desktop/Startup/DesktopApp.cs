@@ -149,7 +149,7 @@ internal static class DesktopApp
             var tilt = new PointerTilt(settings.Tilt);
             var platform = new Platform
             {
-                Clipboard = new RaylibClipboard(),
+                Clipboard = new RaylibClipboard(new X11PictureClipboard(logs.CreateLogger("Quarn.Desktop.Clipboard"))),
                 UrlOpener = new BrowserUrlOpener(logs.CreateLogger("Quarn.Desktop.Browser"), documentFolder: DocumentLinks.DefaultFolder),
                 Tilt = tilt,
                 Audio = audio!,
@@ -201,6 +201,7 @@ internal static class DesktopApp
             DiagnosticDriver.Empty => new EmptyDriver(),
             DiagnosticDriver.Input => new InputEchoDriver(platform.Clipboard, note, platform.Audio),
             DiagnosticDriver.Board => AppEntry.CreateBoardScene(platform),
+            DiagnosticDriver.Thinking => new Gallery.ThinkingScene(AppEntry.CreateBoardScene(platform)),
             _ => StartGame(platform, start, store),
         };
 

@@ -85,4 +85,5 @@ internal enum DiagnosticDriver
     Empty,  // clear only: the cost of a frame with nothing in it
     Input,  // shows what input arrives, for the window tests
     Board,  // a full 5 x 5 board, for frame-cost runs
+    Thinking,  // the same board while Master thinks without pause on its worker
 }

@@ -14,6 +14,8 @@ internal sealed class Session(string connectionId, Action abort, RoomServerOptio
     public string Nickname { get; set; } = "";
     /// <summary>Key of the room this connection is an active member of, with its actor number.</summary>
     public string? RoomKey { get; set; }
+    /// <summary>The grain of <see cref="RoomKey"/>, kept so that a write does not resolve it again.</summary>
+    public Grains.IRoomGrain? Room { get; set; }
     public int Actor { get; set; }
     public bool InLobby { get; set; }
     public TokenBucket Requests { get; } = new(options.RequestsPerSecond, options.RequestBurst);

@@ -169,29 +169,63 @@ internal sealed class RoomGrain(GatewayObserver localGateway, RoomServerMetrics 
         if (m is not null) await Drop(m, true);
     }
 
-    public async Task<Reply> SetRoomProperties(int actor, string connectionId, Immutable<Dictionary<string, PropertyValue?>> write)
+    private static readonly Task<Reply> Done = Task.FromResult(Reply.Ok);
+
+    public Task<Reply> SetRoomProperties(int actor, string connectionId, Immutable<Dictionary<string, PropertyValue?>> write)
     {
         var changes = write.Value;
         var m = Caller(actor, connectionId);
-        if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
-        if (m.Actor != _master) return new Reply(RoomError.NotAllowed, "only the master client writes room properties");
-        if (!PropertyTable.Apply(_properties, changes)) return new Reply(RoomError.TableFull, "too many room properties");
+        if (m is null) return Task.FromResult(new Reply(RoomError.NotInRoom, "not in this room"));
+        if (m.Actor != _master) return Task.FromResult(new Reply(RoomError.NotAllowed, "only the master client writes room properties"));
+        if (!PropertyTable.Apply(_properties, changes)) return Task.FromResult(new Reply(RoomError.TableFull, "too many room properties"));
         metrics.WriteRelayed();
-        await Notify(Others(m), o => Push(o, HubNames.RoomPropertiesChanged, p => p with { Change = new PropertyChange(actor, 0, changes) }));
-        if (changes.Keys.Any(k => _lobbyKeys.Contains(k))) await UpdateListing();
-        return Reply.Ok;
+        var relayed = Relay(m, HubNames.RoomPropertiesChanged, new PropertyChange(actor, 0, changes));
+        var listed = false;
+        foreach (var k in changes.Keys) listed |= Array.IndexOf(_lobbyKeys, k) >= 0;
+        return relayed.IsCompletedSuccessfully && !listed ? Done : Finish(relayed, listed);
+
+        async Task<Reply> Finish(Task relaying, bool update)
+        {
+            await relaying;
+            if (update) await UpdateListing();
+            return Reply.Ok;
+        }
     }
 
-    public async Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Immutable<Dictionary<string, PropertyValue?>> write)
+    public Task<Reply> SetMemberProperties(int actor, string connectionId, int target, Immutable<Dictionary<string, PropertyValue?>> write)
     {
         var changes = write.Value;
         var m = Caller(actor, connectionId);
-        if (m is null) return new Reply(RoomError.NotInRoom, "not in this room");
-        if (target != actor) return new Reply(RoomError.NotAllowed, "a member writes only its own properties");
-        if (!PropertyTable.Apply(m.Properties, changes)) return new Reply(RoomError.TableFull, "too many member properties");
+        if (m is null) return Task.FromResult(new Reply(RoomError.NotInRoom, "not in this room"));
+        if (target != actor) return Task.FromResult(new Reply(RoomError.NotAllowed, "a member writes only its own properties"));
+        if (!PropertyTable.Apply(m.Properties, changes)) return Task.FromResult(new Reply(RoomError.TableFull, "too many member properties"));
         metrics.WriteRelayed();
-        await Notify(Others(m), o => Push(o, HubNames.MemberPropertiesChanged, p => p with { Change = new PropertyChange(actor, actor, changes) }));
-        return Reply.Ok;
+        var relayed = Relay(m, HubNames.MemberPropertiesChanged, new PropertyChange(actor, actor, changes));
+        return relayed.IsCompletedSuccessfully ? Done : Finish(relayed);
+
+        static async Task<Reply> Finish(Task relaying)
+        {
+            await relaying;
+            return Reply.Ok;
+        }
+    }
+
+    /// <summary>
+    /// A property change to every other active member: the path every write takes, so it makes one push
+    /// per member and nothing more, and completes at once when all of them are held by this node.
+    /// </summary>
+    private Task Relay(Member from, string method, PropertyChange change)
+    {
+        var local = localGateway.LocalId;
+        List<Member>? remote = null;
+        foreach (var m in _members)
+        {
+            if (m == from || m.Inactive || m.Gateway is null || m.ConnectionId is null) continue;
+            if (local is { } id && m.Gateway.GetGrainId() == id)
+                localGateway.Enqueue(new Push { ConnectionId = m.ConnectionId, Method = method, Change = change });
+            else (remote ??= []).Add(m);
+        }
+        return remote is null ? Task.CompletedTask : Notify(remote, o => new Push { ConnectionId = o.ConnectionId!, Method = method, Change = change });
     }
 
     public async Task<Reply> SetFlags(int actor, string connectionId, bool? open, bool? visible)

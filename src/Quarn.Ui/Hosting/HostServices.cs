@@ -7,6 +7,12 @@ public interface IClipboard
 {
     string? GetText();
     void SetText(string text);
+
+    /// <summary>
+    /// Puts the PNG picture saved at <paramref name="pngFile"/> on the clipboard. False where the
+    /// platform's clipboard takes text only, or the picture could not be handed over.
+    /// </summary>
+    bool SetPng(string pngFile) => false;
 }
 
 /// <summary>Opens a web address in the system browser.</summary>
@@ -31,4 +37,14 @@ public sealed class MemoryClipboard : IClipboard
     private string? _text;
     public string? GetText() => _text;
     public void SetText(string text) => _text = text;
+
+    /// <summary>The picture last put on the clipboard.</summary>
+    public string? PngFile { get; private set; }
+
+    public bool SetPng(string pngFile)
+    {
+        ArgumentNullException.ThrowIfNull(pngFile);
+        PngFile = pngFile;
+        return true;
+    }
 }

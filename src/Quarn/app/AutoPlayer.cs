@@ -241,6 +241,14 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
 
     public void ShowTurnNotice() { }
 
+    public void ClaimClosed()
+    {
+        turn = TurnStatus.Finished;
+        if (Quarn is { } q)
+            report.Matches.Add(new AutoPlayReport.MatchResult("claimed", q.Score.myScore, q.Score.opScore));
+        Save();
+    }
+
     private void Finish()
     {
         finished = true;

@@ -421,7 +421,7 @@ public partial class Game
             screens?.FlyText(this, view, Services.Text.S(Cns.Nam.REVIEW), 2.0f, 2.5f);
         // A stored record can be taken away from the review as from the records browser.
         if (table?.View is { IsDestroying: false } tableView && Quarn is { } match && inventory.Exists(e => e.guid == match.guid))
-            ReviewRecordBar.make(tableView, this, match.guid);
+            ReviewRecordBar.make(tableView, this, match.guid, () => Quarn);
     }
 
     /// <summary>A player's name as it may go into a text with markup.</summary>

@@ -105,4 +105,10 @@ public partial class Game : IOnlineHost
     }
 
     void IOnlineHost.ShowTurnNotice() => turnNotice(false);
+
+    void IOnlineHost.ClaimClosed()
+    {
+        TurnState = TurnStatus.Finished;
+        onClosed();
+    }
 }

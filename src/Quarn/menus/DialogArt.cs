@@ -16,6 +16,7 @@ internal static class DialogArt
     public static Sprite F2fMask => s_f2f.Value;
     public static Sprite ComMask => s_com.Value;
     public static Sprite RmtMask => s_rmt.Value;
+    public static Sprite GlassMask => s_glass.Value;
 
     private static void Draw(SKCanvas c, Action<SKCanvas, SKPaint> motif)
     {
@@ -67,10 +68,30 @@ internal static class DialogArt
         c.DrawCircle(W / 2, H + 4, 16, p);
     }
 
+    private static void DrawGlint(SKCanvas c, SKPaint p)
+    {
+        // Two slanted bands of light, as a window shows in polished glass.
+        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10);
+        foreach (var (x, w) in new[] { (0.22f, 0.2f), (0.5f, 0.08f) })
+        {
+            using var b = new SKPathBuilder();
+            b.MoveTo(W * x, 0);
+            b.LineTo(W * (x + w), 0);
+            b.LineTo(W * (x + w - 0.16f), H);
+            b.LineTo(W * (x - 0.16f), H);
+            b.Close();
+            using var band = b.Detach();
+            c.DrawPath(band, p);
+        }
+        p.MaskFilter = null;
+    }
+
     // Drawn once, on first use.
     private static readonly Lazy<Sprite> s_f2f = new(() => Sprite.Record("ModalDialog/f2fMask", W, H, c => Draw(c, DrawFaces)));
 
     private static readonly Lazy<Sprite> s_com = new(() => Sprite.Record("ModalDialog/comMask", W, H, c => Draw(c, DrawChip)));
+
+    private static readonly Lazy<Sprite> s_glass = new(() => Sprite.Record("ModalDialog/glassMask", W, H, c => Draw(c, DrawGlint)));
 
     private static readonly Lazy<Sprite> s_rmt = new(() => Sprite.Record("ModalDialog/rmtMask", W, H, c => Draw(c, DrawWaves)));
 }

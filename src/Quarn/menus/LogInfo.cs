@@ -98,17 +98,18 @@ public sealed class LogInfo : View
             : entry.opponent?.Name ?? "";
         myScoreText.Text = entry.myScore.ToString(CultureInfo.InvariantCulture);
         opScoreText.Text = entry.opScore.ToString(CultureInfo.InvariantCulture);
-        if (entry.myScore == entry.opScore)
+        // The result, not the scores: a claimed win may stand behind on the board.
+        int result = entry.result;
+        if (result == 0)
         {
             myWinImage.Sprite = opWinImage.Sprite = silverCrownSprite;
         }
         else
         {
-            bool won = entry.myScore > entry.opScore;
+            bool won = result > 0;
             myWinImage.Sprite = won ? goldCrownSprite : brokenCrownSprite;
             opWinImage.Sprite = won ? brokenCrownSprite : goldCrownSprite;
         }
-        int result = entry.result;
         ResultImage.Sprite = result >= 1 ? youWinSprite : result < 0 ? youLoseSprite : youDrawSprite;
         backImage.Sprite = result >= 1 ? youWinBackSprite : result < 0 ? youLoseBackSprite : youDrawBackSprite;
         Locked = entry.protection;

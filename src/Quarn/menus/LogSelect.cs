@@ -26,6 +26,10 @@ public sealed class LogSelect : View
     public Button pasteButton { get; private set; } = null!;
     public Button openButton { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
+    public View refrectionsHolder { get; private set; } = null!;
+
+    /// <summary>The reflections decoration: a glint on the card's foot, clear of the scrolling rows.</summary>
+    public Mask? reflection { get; private set; }
 
     // ---- instance state ----
     public IRecordsHost game { get; private set; } = null!;
@@ -66,6 +70,7 @@ public sealed class LogSelect : View
         veil.Hole = Card;
         // Inside the rounded corners and the rim (radius 28: about 8 units in).
         veil.HoleInset = 10;
+        reflection = PanelReflection.Make(refrectionsHolder, PanelReflection.GlassMaskName, this, ReflectionLook.Light, 0.45f);
         _openedFrame = Ui?.FrameCount ?? 0;
         Title.Text = PanelTexts.S(PanelTexts.Key.Records, _svc.Text);
         pasteButton.Text = PanelTexts.S(PanelTexts.Key.PasteRecord, _svc.Text);
@@ -270,6 +275,7 @@ public sealed class LogSelect : View
         card.Place(0.5f, 0.5f, CardWidth, CardHeight);
         card.SetParent(b);
         b.Card = card;
+        b.refrectionsHolder = PanelReflection.Holder(card, top: (CardHeight - 104) / CardHeight);
 
         b.Title = new Label("Title", "", 40) { Bold = true, Align = TextAlign.Left, Color = Palette.Ink, Wrap = false };
         b.Title.Place(0, 0, 600, 56, 48, 22);

@@ -56,6 +56,10 @@ public sealed partial class MatchPanel : View
     public TextInput[] inputFields { get; } = new TextInput[5];
     public View strengthRow { get; internal set; } = null!;
     public Label strengthText { get; internal set; } = null!;
+    public View refrectionsHolder { get; internal set; } = null!;
+
+    /// <summary>The reflections decoration, seen through the mask of the kind of match.</summary>
+    public Mask? reflection { get; private set; }
 
     public TextInput inputField0 => inputFields[0];
     public TextInput inputField1 => inputFields[1];
@@ -147,6 +151,7 @@ public sealed partial class MatchPanel : View
         nameText.Text = Markup.Escape(prefs.myplayer.Name ?? "");
 
         uiUpdate();
+        reflection = PanelReflection.Make(refrectionsHolder, PanelReflection.MaskName(prefs.opponent.Type), this, ReflectionLook.Light, 0.5f);
         if (game.DeskTop != null) game.DeskTop.reactable = true;
     }
 
@@ -195,6 +200,7 @@ public sealed partial class MatchPanel : View
             descriptionText.Text = Texts.S(type == Ptype.FaceToFace ? Cns.Nam.f2fDescription : Cns.Nam.vscomDescription);
         }
         UpdateStrength();
+        PanelReflection.SetMask(reflection, PanelReflection.MaskName(type));
     }
 
     private static int TypeIndex(Ptype t) => t switch

@@ -24,6 +24,7 @@ public static class ModalDialogTemplate
         resources.AddSprite(DialogArt.F2fMask);
         resources.AddSprite(DialogArt.ComMask);
         resources.AddSprite(DialogArt.RmtMask);
+        resources.AddSprite(DialogArt.GlassMask);
     }
 
     public static View Build(View parent)
@@ -154,13 +155,13 @@ public static class ModalDialogTemplate
         return d;
     }
 
-    /// <summary>The reflection of the table: a snapshot of the screen, mirrored, seen through a mask.</summary>
+    /// <summary>The reflection of what lies behind: a snapshot of the screen, mirrored, seen through a mask.</summary>
     public static View BuildReflections(View parent)
     {
-        var mask = new Mask("Reflections") { IgnoreLayout = true };
+        var mask = new ReflectionMask("Reflections") { IgnoreLayout = true, RaycastTarget = false };
         mask.SetParent(parent.Content);
         mask.Stretch();
-        var reflection = new TableReflection();
+        var reflection = new TableReflection { RaycastTarget = false };
         reflection.SetParent(mask);
         reflection.Stretch();
         return mask;

@@ -26,6 +26,10 @@ public sealed class OptionPanel : View
     // ---- set by the template ----
     public Panel Card { get; internal set; } = null!;
     public Label Title { get; internal set; } = null!;
+    public View refrectionsHolder { get; internal set; } = null!;
+
+    /// <summary>The reflections decoration over the card's lower part.</summary>
+    public Mask? reflection { get; private set; }
     public TextInput inputField0 { get; internal set; } = null!;
     public Label Field0Label { get; internal set; } = null!;
     public Label SeVolumeLabel { get; internal set; } = null!;
@@ -98,6 +102,7 @@ public sealed class OptionPanel : View
         veil.Hole = Card;
         // Inside the rounded corners and the rim (radius 28: about 8 units in).
         veil.HoleInset = 10;
+        reflection = PanelReflection.Make(refrectionsHolder, PanelReflection.GlassMaskName, this, ReflectionLook.Light, 0.45f);
         _openedFrame = Ui?.FrameCount ?? 0;
 
         Title.Text = _svc.Text.S(Cns.Nam.Option);

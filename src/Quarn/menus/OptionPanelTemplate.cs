@@ -23,6 +23,7 @@ public static class OptionPanelTemplate
         card.Place(0.5f, 0.5f, Width, Height);
         card.SetParent(o);
         o.Card = card;
+        o.refrectionsHolder = PanelReflection.Holder(card);
 
         o.Title = Text(card, "Title", 40, LeftX, 22, Width - 2 * LeftX, 56, bold: true, align: TextAlign.Center);
         var rule = new Image("Rule") { Color = Palette.Gold, RaycastTarget = false };

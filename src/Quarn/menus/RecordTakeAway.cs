@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quarn.Model;
 using Quarn.Services;
 using Quarn.Storage;
 using Quarn.Ui;
@@ -7,8 +8,9 @@ using Quarn.Ui.Widgets;
 namespace Quarn.Menus;
 
 /// <summary>
-/// A stored record taken away by the player: its text to the clipboard, a record file or a picture
-/// of its last position in the export folder, each told with a short notice.
+/// A stored record taken away by the player: its text to the clipboard, a record file, or a picture
+/// of a position in the export folder and on the clipboard where the platform allows, each told
+/// with a short notice.
 /// </summary>
 public sealed class RecordTakeAway
 {
@@ -58,16 +60,49 @@ public sealed class RecordTakeAway
             System.Text.Encoding.UTF8.GetBytes(text)), PanelTexts.Key.RecordSaved);
     }
 
-    public void SavePicture(Guid guid)
+    /// <summary>
+    /// Saves a picture of the record: of <paramref name="shown"/> as it stands when it is this record
+    /// (the position a review is stepped to), else of the record's final position.
+    /// </summary>
+    public void SavePicture(Guid guid, QuarnGame? shown = null)
     {
-        if (_notices()?.Ui is null || _game.ReadRecord(guid) is not { } match)
+        if (_notices() is not { Ui: { } ui } at)
+            return;
+        QuarnGame match;
+        if (shown is not null && shown.guid == guid)
+            match = shown;
+        else if (_game.ReadRecord(guid) is { } stored)
+        {
+            stored.lastMove();
+            match = stored;
+        }
+        else
         {
             Unreadable();
             return;
         }
-        match.lastMove();
         var png = ReviewPicture.Render(match, services: _svc);
-        Saved(RecordFiles.Save(_game.ExportFolder, RecordFiles.BaseName(Entry(guid)), ".png", png), PanelTexts.Key.PictureSaved);
+        var path = RecordFiles.Save(_game.ExportFolder, RecordFiles.BaseName(Entry(guid)), ".png", png);
+        if (path is null)
+        {
+            ModalDialog.make(at, PanelTexts.S(PanelTexts.Key.WriteFailed, _svc.Text), cancelable: true, info: true);
+            return;
+        }
+        bool copied;
+        try
+        {
+            copied = ui.Clipboard.SetPng(path);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            copied = false;
+        }
+        if (copied)
+            Toast.Show(ui.Canvas, string.Format(CultureInfo.InvariantCulture, PanelTexts.S(PanelTexts.Key.PictureCopied, _svc.Text), Path.GetFileName(path)));
+        else
+            // Never a word of copying that did not happen: say where the file is instead.
+            ModalDialog.make(at, string.Format(CultureInfo.InvariantCulture, PanelTexts.S(PanelTexts.Key.PictureNotCopied, _svc.Text), path),
+                cancelable: false, info: true);
     }
 
     private LogInventory? Entry(Guid guid) => _game.inventory.Find(e => e.guid == guid);

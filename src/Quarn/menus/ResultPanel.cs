@@ -64,19 +64,15 @@ public sealed class ResultPanel : View
         goldCrown = Art("Crown/Gold");
         silverCrown = Art("Crown/Silver");
         blank = Art("Crown/Blank");
-        f2fMask = Art("ModalDialog/f2fMask") ?? Art("Mask/FaceToFace");
-        comMask = Art("ModalDialog/comMask") ?? Art("Mask/Computer");
+        f2fMask = Art(PanelReflection.F2fMaskName) ?? Art("ModalDialog/f2fMask");
+        comMask = Art(PanelReflection.ComMaskName) ?? Art("ModalDialog/comMask");
 
         card = new Panel("card", PanelStyle.Ivory) { CornerRadius = 28, RaycastTarget = false };
         card.Place(0.5f, 0.5f, 640, 470);
         card.SetParent(this);
         card.AddBehaviour(new CardFit(640, 470));
 
-        refrectionsHolder = new View("refrectionsHolder");
-        refrectionsHolder.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
-        refrectionsHolder.OffsetMin = new Vector2(24, -190);
-        refrectionsHolder.OffsetMax = new Vector2(-24, -16);
-        refrectionsHolder.SetParent(card);
+        refrectionsHolder = PanelReflection.Holder(card);
 
         resultText1 = Text("resultText1", 26, new SKColor(0x8A, 0x6A, 0x2A), 20, 64);
         resultText = Text("resultText", 58, new SKColor(0x2B, 0x22, 0x1A), 62, 140);
@@ -139,15 +135,12 @@ public sealed class ResultPanel : View
         SetAsLastSibling();
         var mask = ScreenMask.make(this);
         mask.RaycastTarget = false;
-        if (Ui!.Resources.HasTemplate(ModalDialog.ReflectionsTemplateName))
-        {
-            var r = Ui.Resources.Instantiate(ModalDialog.ReflectionsTemplateName, refrectionsHolder);
-            r.SetAsLastSibling();
-        }
+        bool f2f = game.Quarn?.opponent.Type == Ptype.FaceToFace;
+        var reflection = PanelReflection.Make(refrectionsHolder, f2f ? PanelReflection.F2fMaskName : PanelReflection.ComMaskName,
+            this, ReflectionLook.Light, 0.5f);
         resultText1.Text = game.Text(Cns.Nam.MatchResult);
         var q = game.Quarn;
         var score = q?.Score ?? default;
-        bool f2f = q?.opponent.Type == Ptype.FaceToFace;
         bool draw = q is null || score.myScore == score.opScore;
         bool myWin = score.myScore > score.opScore;
         resultText.Text = draw ? game.Text(Cns.Nam.DRAW) : f2f ? game.Text(Cns.Nam._WIN) : game.Text(myWin ? Cns.Nam.YOUWIN : Cns.Nam.YOULOSE);
@@ -161,7 +154,7 @@ public sealed class ResultPanel : View
         myImage.Sprite = draw ? silverCrown : myWin ? goldCrown : blank;
         opImage.Sprite = draw ? silverCrown : myWin ? blank : goldCrown;
         decorationMask = f2f ? f2fMask : comMask;
-        if (refrectionsHolder.GetComponentInChildren<Mask>() is { } m) m.Sprite = decorationMask;
+        if (reflection != null && decorationMask != null) reflection.Sprite = decorationMask;
     }
 
     private static readonly SKColor Red = new(0xDC, 0, 0);

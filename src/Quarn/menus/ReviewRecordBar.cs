@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Model;
 using Quarn.Ui;
 using Quarn.Ui.Hosting;
 using Quarn.Ui.Widgets;
@@ -24,22 +25,26 @@ public sealed class ReviewRecordBar : View
 
     private ReviewRecordBar() : base("ReviewRecordBar") { }
 
+    /// <summary>The match as the review shows it (the trace control's step), if known.</summary>
+    private Func<QuarnGame?>? _shown;
+
     /// <summary>The bar for <paramref name="record"/> over <paramref name="table"/>, in place of one made before.</summary>
-    public static ReviewRecordBar make(View table, IRecordsHost game, Guid record)
+    /// <param name="shown">The reviewed match as it stands, for the picture of the position shown.</param>
+    public static ReviewRecordBar make(View table, IRecordsHost game, Guid record, Func<QuarnGame?>? shown = null)
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(game);
         foreach (var old in table.Content.Children.OfType<ReviewRecordBar>().ToList())
             old.Destroy();
         var svc = Quarn.Services.GameServices.Of(table);
-        var bar = new ReviewRecordBar { Record = record };
+        var bar = new ReviewRecordBar { Record = record, _shown = shown };
         bar._takeAway = new RecordTakeAway(game, () => bar.Parent, svc);
         bar.Place(0, 0, 3 * ButtonWidth + 2 * Gap, ButtonHeight);
         bar.Pivot = new Vector2(0.5f, 0.5f);
         bar.SetParent(table);
         bar.copyButton = bar.Small("copyButton", 0, PanelTexts.S(PanelTexts.Key.CopyRecord, svc.Text), () => bar._takeAway.Copy(bar.Record));
         bar.saveButton = bar.Small("saveButton", 1, PanelTexts.S(PanelTexts.Key.SaveRecord, svc.Text), () => bar._takeAway.SaveFile(bar.Record));
-        bar.pictureButton = bar.Small("pictureButton", 2, PanelTexts.S(PanelTexts.Key.SavePicture, svc.Text), () => bar._takeAway.SavePicture(bar.Record));
+        bar.pictureButton = bar.Small("pictureButton", 2, PanelTexts.S(PanelTexts.Key.SavePicture, svc.Text), () => bar._takeAway.SavePicture(bar.Record, bar._shown?.Invoke()));
         bar.Lay();
         return bar;
     }

@@ -8,6 +8,9 @@ public sealed partial class QuarnGame : IRecordText
     /// <summary>The value of <see cref="Result"/> while the match is open.</summary>
     public const int OpenResult = int.MinValue;
 
+    /// <summary>The value of <see cref="Result"/> of a match the local side won by claim before the board was full.</summary>
+    public const int ClaimedResult = int.MaxValue;
+
     public Guid guid;
     public int stageIndex { get; private set; }
     public QuarnPlayer myplayer;
@@ -127,7 +130,25 @@ public sealed partial class QuarnGame : IRecordText
 
     public bool Playing => playlog.Count > 0;
 
-    public bool Closed => board.Score.empty == playlog.Count - playlog.Current;
+    /// <summary>The match is over: the board is full, or the match was claimed.</summary>
+    public bool Closed => Full || Claimed;
+
+    /// <summary>Every piece has been placed.</summary>
+    private bool Full => board.Score.empty == playlog.Count - playlog.Current;
+
+    /// <summary>
+    /// Won by the local side before the board was full, because the remote opponent did not come
+    /// back in time (<see cref="Result"/> is <see cref="ClaimedResult"/>).
+    /// </summary>
+    public bool Claimed => Result == ClaimedResult && !Full;
+
+    /// <summary>Ends an open match as won by the local side; a closed match is left as it is.</summary>
+    public void Claim()
+    {
+        if (Closed)
+            return;
+        Result = ClaimedResult;
+    }
 
     public Score Score => board is null ? default : board.Score;
 
@@ -140,11 +161,11 @@ public sealed partial class QuarnGame : IRecordText
         }
     }
 
-    public bool MyWin => Score.myScore > Score.opScore;
+    public bool MyWin => Claimed || Score.myScore > Score.opScore;
 
-    public bool MyLose => Score.myScore < Score.opScore;
+    public bool MyLose => !Claimed && Score.myScore < Score.opScore;
 
-    public bool Draw => Score.myScore == Score.opScore;
+    public bool Draw => !Claimed && Score.myScore == Score.opScore;
 
     public QuarnPlayer Winner => MyWin ? myplayer : opponent;
 

@@ -53,6 +53,12 @@ public interface IOnlineHost
     /// <summary>The end of the match has been handled; a rematch clears it.</summary>
     bool closed { get; set; }
 
+    /// <summary>
+    /// The match was claimed as won (its <c>Claimed</c> is set): the end of the match as the
+    /// controller handles it, counted and stored as a game record; no more moves.
+    /// </summary>
+    void ClaimClosed();
+
     /// <summary>Shows and applies the opponent's move (or, with null, starts the match on this side).</summary>
     void UpdateTurn(QuarnMove? move);
 

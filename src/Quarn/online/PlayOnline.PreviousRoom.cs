@@ -36,6 +36,7 @@ public sealed partial class PlayOnline
             game.prefs.SetString(POLVersionPrefkey, version);
             game.prefs.SetString(previousRoomPlayerPrefKey, previousRoom!.ToString());
             game.prefs.Store.Flush();
+            SaveSeat();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -78,12 +79,16 @@ public sealed partial class PlayOnline
                 previousRoom = loaded;
         }
         else
+        {
             previousRoom = loaded;
+            if (loaded is not null) seatHeldAt ??= LoadSeat();
+        }
     }
 
     public void deletePreviousRoom()
     {
         previousRoom = null;
+        seatHeldAt = null;
         DeleteStored();
     }
 
@@ -93,6 +98,7 @@ public sealed partial class PlayOnline
         {
             game.prefs.Store.DeleteKey(previousRoomPlayerPrefKey);
             game.prefs.Store.DeleteKey(POLVersionPrefkey);
+            game.prefs.Store.DeleteKey(SeatPrefkey);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -101,6 +101,7 @@ public sealed partial class PlayOnline
             MyMoves = [.. q.MyMoves];
             if (room is { IsOpen: false })
             {
+                if (EndIfSeatLapsed()) return;
                 // A room made again from the record: it holds nothing of the match yet.
                 stageIndex = record.stage;
                 firstID = record.firstID;

@@ -220,6 +220,7 @@ public sealed partial class PlayOnline : IOnlineController, ITableOnline, IRoomL
             client.Service();
             RunTimers();
             Supervise();
+            TrackPresence();
             routines.Step(now);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

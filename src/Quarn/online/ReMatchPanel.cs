@@ -36,6 +36,10 @@ public sealed class ReMatchPanel : View
     public Sprite? goldCrown { get; private set; }
     public Sprite? silverCrown { get; private set; }
     public Sprite? blank { get; private set; }
+    public View refrectionsHolder { get; private set; } = null!;
+
+    /// <summary>The reflections decoration, seen through the remote mask.</summary>
+    public Mask? reflection { get; private set; }
 
     public ReMatchNegotiation Negotiation => negotiation;
 
@@ -54,6 +58,7 @@ public sealed class ReMatchPanel : View
         var mask = ScreenMask.make(panel);
         mask.RaycastTarget = false;
         mask.SetAsFirstSibling();
+        panel.reflection = PanelReflection.Make(panel.refrectionsHolder, PanelReflection.RmtMaskName, panel, ReflectionLook.Light, 0.5f);
         return panel;
     }
 
@@ -72,6 +77,7 @@ public sealed class ReMatchPanel : View
         card = new Panel("card", PanelStyle.Ivory) { CornerRadius = 28, RaycastTarget = false };
         card.Place(0.5f, 0.5f, 680, 552);
         card.SetParent(this);
+        refrectionsHolder = PanelReflection.Holder(card);
         titleText = Text("titleText", 24, Gold, 18, 50);
         myResultText = Text("myResultText", 50, Ink, 48, 108);
         myRewardText = Text("myRewardText", 22, Gold, 108, 136);

@@ -28,6 +28,16 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
     public Label descriptionText { get; private set; } = null!;
     public Button cancelButton { get; private set; } = null!;
     public Image NetworkIcon { get; private set; } = null!;
+    public View refrectionsHolder { get; private set; } = null!;
+
+    /// <summary>The reflections decoration, seen through the remote mask.</summary>
+    public Mask? reflection { get; private set; }
+
+    /// <summary>Ends the match as won once the opponent has stayed away too long.</summary>
+    public Button claimButton { get; private set; } = null!;
+
+    /// <summary>Puts the claim off and goes on waiting.</summary>
+    public Button keepWaitingButton { get; private set; } = null!;
 
     /// <summary>The open confirmation of a disconnect, if any.</summary>
     public ModalDialog? cancelDialog { get; private set; }
@@ -60,6 +70,7 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         card = new Panel("card", PanelStyle.Teal) { CornerRadius = 26, RaycastTarget = false };
         card.Place(0.5f, 0.5f, 600, 360);
         card.SetParent(this);
+        refrectionsHolder = PanelReflection.Holder(card);
         TitleText = Text("TitleText", 34, new SKColor(0xF4, 0xD0, 0x70), 22, 68);
         WaitingInfoText = Text("WaitingInfoText", 24, new SKColor(0xF7, 0xF0, 0xDE), 72, 178);
         WaitingInfoText.Wrap = true;
@@ -73,6 +84,14 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         cancelButton.Place(0.5f, 1, 240, 58, 0, -30);
         cancelButton.SetParent(card);
         cancelButton.Click += onPushCancelButton;
+        claimButton = new Button("claimButton", "", ButtonLook.Gold);
+        claimButton.Place(0.5f, 1, 240, 58, -130, -30);
+        claimButton.SetParent(card);
+        claimButton.Click += onPushClaimButton;
+        keepWaitingButton = new Button("keepWaitingButton", "", ButtonLook.Ivory);
+        keepWaitingButton.Place(0.5f, 1, 240, 58, 130, -30);
+        keepWaitingButton.SetParent(card);
+        keepWaitingButton.Click += onPushKeepWaitingButton;
     }
 
     private Label Text(string name, float size, SKColor color, float top, float bottom)
@@ -91,12 +110,16 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         var mask = ScreenMask.make(this);
         mask.RaycastTarget = false;
         mask.SetAsFirstSibling();
+        reflection = PanelReflection.Make(refrectionsHolder, PanelReflection.RmtMaskName, this, ReflectionLook.Dark, 0.45f);
         cancelButton.Text = game.Services.Text.S(Cns.Nam.Disconnect);
+        claimButton.Text = OnlineTexts.S(OnlineTexts.Key.ClaimButton, game.Services.Text.Locale);
+        keepWaitingButton.Text = OnlineTexts.S(OnlineTexts.Key.KeepWaitingButton, game.Services.Text.Locale);
     }
 
     public void Show()
     {
         SetAsLastSibling();
+        if (!Active) PanelReflection.Recapture(reflection, this);
         Active = true;
         Refresh(0);
     }
@@ -121,7 +144,13 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         int nl = message.IndexOf('\n');
         TitleText.Text = nl >= 0 ? message[..nl] : game.Services.Text.S(Cns.Nam.WAIT);
         WaitingInfoText.Text = nl >= 0 ? message[(nl + 1)..] : message;
-        descriptionText.Text = playOnline.Unreachable
+        // The claim takes the place of the disconnect while it is offered.
+        bool claim = playOnline.ClaimOffered;
+        claimButton.Active = keepWaitingButton.Active = claim;
+        cancelButton.Active = !claim;
+        descriptionText.Text = claim
+            ? OnlineTexts.S(OnlineTexts.Key.ClaimOffer, game.Services.Text, game.Quarn?.opponent.Name)
+            : playOnline.Unreachable
             ? string.Format(CultureInfo.CurrentCulture, UnreachableText(game.Services.Text.Locale), playOnline.ServerAddress,
                 Math.Max(1, (int)Math.Ceiling(playOnline.ReconnectIn)))
             : game.Services.Text.S(Cns.Nam.DesconnectAdvice);
@@ -163,6 +192,21 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         Ui?.Events.SetFocus(null);
         CloseDialog();
         cancelDialog = ModalDialog.make(this, game.Services.Text.S(Cns.Nam.ConfDisconnect), game.resetGame, null, cancelable: true);
+    }
+
+    public void onPushClaimButton()
+    {
+        game.Services.Sound.SoundEffect = Sound.SE.OK;
+        Ui?.Events.SetFocus(null);
+        CloseDialog();
+        playOnline.Claim();
+    }
+
+    public void onPushKeepWaitingButton()
+    {
+        game.Services.Sound.SoundEffect = Sound.SE.OK;
+        Ui?.Events.SetFocus(null);
+        playOnline.KeepWaiting();
     }
 
     private void CloseDialog()

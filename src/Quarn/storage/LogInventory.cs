@@ -17,6 +17,8 @@ public sealed class LogInventory : IRecordText
     public int opScore;
     /// <summary>Locked by the user: never the record dropped when the list is full.</summary>
     public bool protection;
+    /// <summary>Won by claim before the board was full (the scores are the board's at that moment).</summary>
+    public bool claimed;
 
     public LogInventory()
     {
@@ -35,6 +37,7 @@ public sealed class LogInventory : IRecordText
         myScore = source.myScore;
         opScore = source.opScore;
         protection = source.protection;
+        claimed = source.claimed;
     }
 
     /// <summary>The summary of a match; the caller moves its trace to the last move first.</summary>
@@ -49,6 +52,7 @@ public sealed class LogInventory : IRecordText
         var score = game.Score;
         myScore = score.myScore;
         opScore = score.opScore;
+        claimed = game.Claimed;
     }
 
     /// <summary>Every member present with a non-empty value replaces the default; one that does not parse raises its error.</summary>
@@ -64,6 +68,7 @@ public sealed class LogInventory : IRecordText
         QuarnUtility.getJsParse(json, ref myScore, QuarnUtility.ParseInt, "myScore");
         QuarnUtility.getJsParse(json, ref opScore, QuarnUtility.ParseInt, "opScore");
         QuarnUtility.getJsParse(json, ref protection, QuarnUtility.ParseBool, "protection");
+        QuarnUtility.getJsParse(json, ref claimed, QuarnUtility.ParseBool, "claimed");
     }
 
     // A summary written without a stage or player says null there; it reads back as none.
@@ -86,7 +91,7 @@ public sealed class LogInventory : IRecordText
     }
 
     /// <summary>Positive when the user won, negative when lost, 0 for a draw.</summary>
-    public int result => myScore - opScore;
+    public int result => claimed ? Math.Max(1, myScore - opScore) : myScore - opScore;
 
     /// <summary>The store key of the full record of <paramref name="id"/>.</summary>
     public static string LogKey(Guid id) => "log_" + id.ToString("D");
@@ -108,6 +113,9 @@ public sealed class LogInventory : IRecordText
         w.Int("myScore", myScore);
         w.Int("opScore", opScore);
         w.Bool("protection", protection);
+        // Written only for a claimed win, so every other summary keeps its text.
+        if (claimed)
+            w.Bool("claimed", true);
     }
 
     public override string ToString() => RecordWriter.Write(this);

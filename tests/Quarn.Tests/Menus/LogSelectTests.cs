@@ -143,11 +143,13 @@ public sealed class LogSelectTests : IDisposable
     [InlineData(30, 20, "Gold", "Broken", "Caption/Win")]
     [InlineData(20, 30, "Broken", "Gold", "Caption/Lose")]
     [InlineData(25, 25, "Silver", "Silver", "Caption/Draw")]
-    public void A_row_shows_the_crowns_and_the_result_of_its_scores(int mine, int theirs, string myCrown, string opCrown, string caption)
+    [InlineData(20, 30, "Gold", "Broken", "Caption/Win", true)] // claimed while behind on the board
+    public void A_row_shows_the_crowns_and_the_result_of_its_scores(int mine, int theirs, string myCrown, string opCrown, string caption,
+        bool claimed = false)
     {
         var g = Running();
         g.inventory = Entries(1);
-        (g.inventory[0].myScore, g.inventory[0].opScore) = (mine, theirs);
+        (g.inventory[0].myScore, g.inventory[0].opScore, g.inventory[0].claimed) = (mine, theirs, claimed);
         var row = Assert.Single(Open(g).logInfos);
         Assert.Equal((myCrown, opCrown, caption), (row.myWinImage.Sprite?.Name, row.opWinImage.Sprite?.Name, row.ResultImage.Sprite?.Name));
         Assert.Equal((mine.ToString(CultureInfo.InvariantCulture), theirs.ToString(CultureInfo.InvariantCulture)), (row.myScoreText.Text, row.opScoreText.Text));

@@ -58,7 +58,7 @@ public sealed class ReviewRecordBarTests : IDisposable
         s.Host.RunFrames(2);
     }
 
-    public static TheoryData<string> Actions() => ["copy", "ctrl+c", "file", "picture"];
+    public static TheoryData<string> Actions() => ["copy", "ctrl+c", "file", "picture", "picture, text-only clipboard"];
 
     [Theory]
     [MemberData(nameof(Actions))]
@@ -87,8 +87,23 @@ public sealed class ReviewRecordBarTests : IDisposable
                     break;
                 case "picture":
                     Click(screen, bar.pictureButton);
-                    using (var bmp = SKBitmap.Decode(Assert.Single(Directory.GetFiles(_folder, "*.png"))))
+                    var png = Assert.Single(Directory.GetFiles(_folder, "*.png"));
+                    using (var bmp = SKBitmap.Decode(png))
                         Assert.Equal((ReviewPicture.Width, ReviewPicture.Height), (bmp.Width, bmp.Height));
+                    Assert.Equal(png, ((MemoryClipboard)screen.Root.Clipboard).PngFile);
+                    Assert.Contains("copied to the clipboard", screen.Root.Canvas.GetComponentInChildren<Quarn.Services.Toast>()!.Text);
+                    break;
+                case "picture, text-only clipboard":
+                    // Where the clipboard takes no pictures the player is told where the file went, and nothing of copying.
+                    screen.Root.Clipboard = new TextOnlyClipboard();
+                    Click(screen, bar.pictureButton);
+                    screen.Host.Wait(0.3f);
+                    screen.Shot("review-picture-text-only.png");
+                    var file = Assert.Single(Directory.GetFiles(_folder, "*.png"));
+                    var notice = Assert.IsType<ModalDialog>(screen.Root.Canvas.GetComponentInChildren<ModalDialog>());
+                    Assert.Contains(file, notice.Message);
+                    Assert.DoesNotContain("copied", notice.Title + notice.Message);
+                    Assert.Null(screen.Root.Canvas.GetComponentInChildren<Quarn.Services.Toast>());
                     break;
             }
         }
@@ -111,4 +126,12 @@ public sealed class ReviewRecordBarTests : IDisposable
             screen.Host.SaveScreenshot(Path.Combine(dir, $"review-bar-{width}x{height}.png"));
         }
     }
+}
+
+/// <summary>A clipboard that takes text only, as a desktop without a picture helper has.</summary>
+internal sealed class TextOnlyClipboard : IClipboard
+{
+    private string? _text;
+    public string? GetText() => _text;
+    public void SetText(string text) => _text = text;
 }

@@ -17,10 +17,13 @@ public sealed class ReviewTests : IDisposable
 {
     private readonly GameRig _rig = new();
     private readonly ScreenRig _screen = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quarn-review-steps-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         _screen.Dispose();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
     }
 
     private Game Started()
@@ -31,7 +34,13 @@ public sealed class ReviewTests : IDisposable
         first.Quarn = null;
         Assert.True(first.gameSave(true, true, true));
         Quarn.Assets.AssetRegistry.RegisterAll(_screen.Root.Resources);
-        var g = new Game(_rig.Store.Reopen(), Fixtures.Settings(_rig.Pair)) { screens = new GameScreens() };
+        var settings = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Store:Key"] = _rig.Pair.Key,
+            ["Store:IV"] = _rig.Pair.IV,
+            ["Records:Folder"] = _folder,
+        }).Build();
+        var g = new Game(_rig.Store.Reopen(), settings) { screens = new GameScreens() };
         g.Attach(_screen.Frame);
         Assert.True(_screen.RunUntil(() => g.opened, 20f), "the opening did not end");
         Assert.Equal(match.guid, Assert.Single(g.inventory).guid);
@@ -75,6 +84,18 @@ public sealed class ReviewTests : IDisposable
         using var picture = SKBitmap.Decode(png);
         var board = SKRectI.Round(table.board.WorldBounds);
         Assert.True(SameBoard(shown, picture, board) > 0.97, "the picture's board differs from the screen's");
+
+        // The review's Picture button saves this same step, not the final position, and leaves the review where it was.
+        Click(table.GetComponentInChildren<ReviewRecordBar>()!.pictureButton);
+        Assert.Equal(4, match.playlog.Current);
+        var saved = Assert.Single(Directory.GetFiles(_folder, "*.png"));
+        using (var button = SKBitmap.Decode(saved))
+            Assert.True(SameBoard(shown, button, board) > 0.97, "the button's picture is not the position shown");
+        Assert.Equal(saved, ((MemoryClipboard)_screen.Root.Clipboard).PngFile);
+        var final = new QuarnGame(match);
+        final.lastMove();
+        using (var last = SKBitmap.Decode(ReviewPicture.Render(final)))
+            Assert.True(SameBoard(shown, last, board) < 0.9, "the final position looks like step 4: the check proves nothing");
 
         _screen.Host.Key(HostKey.End);
         Assert.True(match.playlog.atLast);

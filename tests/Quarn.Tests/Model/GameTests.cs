@@ -89,6 +89,28 @@ public class GameTests
     }
 
     [Fact]
+    public void A_claimed_match_is_closed_and_won_at_every_step_and_keeps_that_through_its_text()
+    {
+        var g = new QuarnGame(0, true, null, null);
+        PlayRandom(g, new Random(4), 5);
+        g.Claim();
+        var back = new QuarnGame(g.ToString());
+        foreach (var m in new[] { g, back })
+        {
+            Assert.True(m.Claimed && m.Closed && m.MyWin);
+            Assert.False(m.MyLose || m.Draw);
+            m.pointMove(2);
+            Assert.True(m.Closed);
+        }
+        // A full board is not a claim: its result stays the board's.
+        var full = new QuarnGame(0, true, null, null);
+        PlayRandom(full, new Random(4), 100);
+        full.Claim();
+        Assert.False(full.Claimed);
+        Assert.Equal(full.Evaluate, full.Result);
+    }
+
+    [Fact]
     public void Changing_the_stage_after_the_opponent_opened_keeps_the_opponent_first()
     {
         var g = new QuarnGame(0, false, null, null);

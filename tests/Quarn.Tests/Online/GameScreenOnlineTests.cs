@@ -4,6 +4,7 @@ using Quarn.Model;
 using Quarn.Online;
 using Quarn.Rooms.InMemory;
 using Quarn.Services;
+using Quarn.Storage;
 using Quarn.Tests.App;
 using Quarn.Tests.Storage;
 using Quarn.Tests.Support;
@@ -69,6 +70,8 @@ public sealed class GameScreenOnlineTests : IDisposable
             g.preferences.stageIndex = 0;
             g.preferences.opponent = new QuarnPlayer(Ptype.Anyone, "");
             g.initGame(false);
+            // As the setup panel's Match does: the title goes once the match is up.
+            TitleScreen.destroy(g.presentationFrame!);
         }
         _a.Host.RunFrames(2);
         Assert.True(a.online!.waitJoinPanel!.Shown);
@@ -100,5 +103,60 @@ public sealed class GameScreenOnlineTests : IDisposable
         Assert.StartsWith(Cns.S(Cns.Nam.EoMatches)[..Cns.S(Cns.Nam.EoMatches).IndexOf('\n')], dialog.Title);
         Assert.Null(Panel(a));
         Assert.Equal(Ptype.FaceToFace, a.Quarn.opponent.Type);
+    }
+
+    [Fact]
+    public void A_player_whose_opponent_stays_away_claims_the_match_on_the_wait_panel_and_it_is_recorded_as_a_win()
+    {
+        var service = new InMemoryRoomService();
+        var a = Started(_a, service, "Alice");
+        var b = Started(_b, service, "Bob");
+        foreach (var g in new[] { a, b })
+        {
+            g.Mode = GameMode.Match;
+            g.preferences.stageIndex = 0;
+            g.preferences.opponent = new QuarnPlayer(Ptype.Anyone, "");
+            g.initGame(false);
+            // As the setup panel's Match does: the title goes once the match is up.
+            TitleScreen.destroy(g.presentationFrame!);
+        }
+        Assert.True(Both(() => a.State == Status.Started && b.State == Status.Started && !a.playOnline.waitJoin && !b.playOnline.waitJoin, 20));
+        Assert.True(Both(() =>
+        {
+            MoveIfMyTurn(a);
+            MoveIfMyTurn(b);
+            return a.Quarn!.playlog.Count >= 2 && b.Quarn!.playlog.Count == a.Quarn.playlog.Count;
+        }, 20));
+
+        // Bob's connection drops and he does not come back; only Alice's screen runs, in coarse frames.
+        service.Drop((InMemoryRoomClient)b.online!.Client);
+        var panel = (WaitJoinPanel)a.online!.waitJoinPanel!;
+        _a.Host.Step = 0.5f;
+        _a.Host.Wait(PlayOnline.playerTtl / 1000f - 5);
+        Assert.True(panel.Shown);
+        Assert.False(panel.claimButton.Active);
+        Assert.True(panel.cancelButton.Active);
+        _a.Host.Wait(8);
+        Assert.True(panel.claimButton.Active && panel.keepWaitingButton.Active);
+        Assert.False(panel.cancelButton.Active);
+        _a.Host.Step = ScreenRig.Step;
+        _a.Host.RunFrames(20);
+        _a.Shot("online-claim-offer.png");
+
+        int coins = a.preferences.coin, counted = a.preferences.onlineMatchCount;
+        var claim = panel.claimButton.WorldBounds;
+        _a.Host.Click(claim.MidX, claim.MidY);
+        Assert.True(_a.RunUntil(() => a.playOnline.State == Phase.Disconnected, 10));
+        _a.Host.RunFrames(30);
+        _a.Shot("online-claim-done.png");
+        var dialog = a.view!.GetComponentInChildren<ModalDialog>();
+        Assert.Equal("Match claimed", dialog?.Title);
+        var entry = a.inventory[0];
+        Assert.Equal(a.Quarn!.guid, entry.guid);
+        Assert.True(entry.claimed && entry.result >= 1);
+        Assert.True(new LogInventory(entry.ToString()).claimed);
+        Assert.Equal(counted + 1, a.preferences.onlineMatchCount);
+        Assert.Equal(coins - (Cns.MatchCost - Cns.WinnerReward) * Cns.TicketRate, a.preferences.coin);
+        Assert.Empty(service.RoomNames(PlayOnline.version));
     }
 }

@@ -18,8 +18,9 @@ namespace Quarn.Tests.Online;
 internal sealed class OnlineSide : IOnlineHost, IDisposable
 {
     public OnlineSide(IRoomClient client, string name, Ptype type = Ptype.Anyone, int stage = 0, bool myFirst = true,
-        IKeyValueStore? store = null, (string, string)? keys = null, int seed = 1)
+        IKeyValueStore? store = null, (string, string)? keys = null, int seed = 1, TimeProvider? clock = null)
     {
+        Services = new GameServices(clock: clock);
         Store = store ?? new MemoryKeyValueStore();
         Keys = keys ?? Fixtures.NewKeyPair();
         prefs = new QuarnPrefs(Store, Fixtures.Cipher(Keys));
@@ -34,7 +35,7 @@ internal sealed class OnlineSide : IOnlineHost, IDisposable
         Online = new PlayOnline(this, client, new Random(seed));
     }
 
-    public GameServices Services { get; } = new();
+    public GameServices Services { get; }
     public IKeyValueStore Store { get; }
     public (string, string) Keys { get; }
     public Random Random { get; }
@@ -103,6 +104,13 @@ internal sealed class OnlineSide : IOnlineHost, IDisposable
     public void ShowMessage(string text, Action? ok) => Messages.Add(text);
     public void ShowReMatchPanel(ReMatchNegotiation negotiation) => Negotiation = negotiation;
     public void ShowTurnNotice() { }
+    public int Claims { get; private set; }
+
+    public void ClaimClosed()
+    {
+        Claims++;
+        Turn = TurnStatus.Finished;
+    }
     public ILoggerFactory Logs => NullLoggerFactory.Instance;
 
     /// <summary>Builds the match as the controller does and asks for its room.</summary>
@@ -141,8 +149,8 @@ internal sealed class OnlinePair : IDisposable
     {
         Time = time ?? new ManualTime();
         Service = new InMemoryRoomService(Time);
-        A = new OnlineSide(new InMemoryRoomClient(Service), "Alice", type, stage, myFirst: true, seed: 1);
-        B = new OnlineSide(new InMemoryRoomClient(Service), "Bob", type, stage, myFirst: true, seed: 2);
+        A = new OnlineSide(new InMemoryRoomClient(Service), "Alice", type, stage, myFirst: true, seed: 1, clock: Time);
+        B = new OnlineSide(new InMemoryRoomClient(Service), "Bob", type, stage, myFirst: true, seed: 2, clock: Time);
     }
 
     public ManualTime Time { get; }
