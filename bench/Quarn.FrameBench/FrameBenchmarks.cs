@@ -10,6 +10,7 @@ using Quarn.Services;
 using Quarn.Ui.Audio;
 using Quarn.Ui.Hosting;
 using Quarn.Ui;
+using Quarn.Ui.Drawing;
 using SkiaSharp;
 
 namespace Quarn.FrameBench;
@@ -55,7 +56,7 @@ public static partial class FrameBenchmarks
             new("5x5 match table, drag under way, board zoomed", new TableDragScene()),
         };
 
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        using var surface = Raster.CreateSurface(width, height)
                             ?? throw new InvalidOperationException("No raster surface.");
         var input = new InputFrame();
         const float dt = 1f / 60f;
@@ -94,7 +95,7 @@ public static partial class FrameBenchmarks
         var em = Percentile(empty.Micros, 0.5);
         var ep = Percentile(empty.Micros, 0.99);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Frame cost, {frames} frames per scene at {width}x{height}, raster surface, thread CPU time ({ThreadCpu.Source})"));
+            $"Frame cost, {frames} frames per scene at {width}x{height}, raster surface ({Raster.ColorType}), thread CPU time ({ThreadCpu.Source})"));
         Console.WriteLine();
         Console.WriteLine("| Scene | median µs | p99 µs | median / empty | p99 / empty | bytes allocated per frame (mean, max) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|");
@@ -205,7 +206,7 @@ public static partial class FrameBenchmarks
     /// </summary>
     private static int RecordsOpen(int runs)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(1280, 800, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        using var surface = Raster.CreateSurface(1280, 800)!;
         var input = new InputFrame();
         var times = new Dictionary<string, List<double>> { ["5x5 board scene"] = new(), ["records browser, 80 rows"] = new() };
         for (var i = 0; i < runs; i++)
@@ -263,7 +264,7 @@ public static partial class FrameBenchmarks
             Settings = platform.Settings, DataDirectory = GameFolder,
         };
         var ui = AppEntry.CreateGame(new GameServices(platform), folder.Store, out var game);
-        using var surface = SKSurface.Create(new SKImageInfo(1280, 800, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        using var surface = Raster.CreateSurface(1280, 800)!;
         var input = new InputFrame();
         ui.Frame(input, 1f / 60f, surface.Canvas, 1280, 800);
         for (int frame = 0; toTitle && TitleScreen.titleScreen(ui.Canvas) == null && frame < 1000; frame++)
@@ -285,7 +286,7 @@ public static partial class FrameBenchmarks
         if (which.StartsWith("game", StringComparison.Ordinal)) return GameChild(which != "game");
         var sw = Stopwatch.StartNew();
         IFrameDriver driver = which == "gallery" ? GalleryScreen.CreateDriver(MakePlatform()) : new UiRoot();
-        using var surface = SKSurface.Create(new SKImageInfo(1280, 800, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        using var surface = Raster.CreateSurface(1280, 800)!;
         driver.Frame(new InputFrame(), 1f / 60f, surface.Canvas, 1280, 800);
         surface.Flush();
         var build = sw.Elapsed.TotalMilliseconds;

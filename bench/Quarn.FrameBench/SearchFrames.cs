@@ -28,7 +28,7 @@ public static class SearchFrames
 
     private static void Run(string name, IFrameDriver board, int frames, int width, int height)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        using var surface = Quarn.Ui.Drawing.Raster.CreateSurface(width, height)
                             ?? throw new InvalidOperationException("No raster surface.");
         var input = new InputFrame();
         var idle = new List<double>();

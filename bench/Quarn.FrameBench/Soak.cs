@@ -21,7 +21,7 @@ public static partial class FrameBenchmarks
     private static int Soak(int minutes, int sampleSeconds, int warmMinutes)
     {
         warmMinutes = Math.Clamp(warmMinutes, 0, Math.Max(0, minutes - 1));
-        using var surface = SKSurface.Create(new SKImageInfo(SoakWidth, SoakHeight, SKColorType.Rgba8888, SKAlphaType.Premul))
+        using var surface = Quarn.Ui.Drawing.Raster.CreateSurface(SoakWidth, SoakHeight)
                             ?? throw new InvalidOperationException("No raster surface.");
         var fixedScenes = new List<IFrameDriver> { GalleryScreen.CreateDriver(MakePlatform()), Gallery(2), Board(), TitleGlide(), MenuSpin() };
         int matchNumber = 0;

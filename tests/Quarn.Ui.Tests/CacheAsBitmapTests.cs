@@ -90,6 +90,21 @@ public class CacheAsBitmapTests
     }
 
     [Fact]
+    public void Kept_bitmaps_share_the_surface_pixel_order_and_keep_their_colours()
+    {
+        using var s = new Scene();
+        // A bitmap in the other order would be converted on every copy, and a mix-up of the orders swaps red and blue.
+        Assert.Equal(Raster.ColorType, s.Card.Layer!.Image!.Image.ColorType);
+        var at = s.Picture.WorldBounds;
+        var red = s.F.Host.Pixel((int)at.MidX, (int)at.MidY);
+        Assert.Equal((255, 0, 0), (red.Red, red.Green, red.Blue));
+        s.Picture.Sprite = s.Blue;
+        s.F.Host.RunFrames(3);
+        var blue = s.F.Host.Pixel((int)at.MidX, (int)at.MidY);
+        Assert.Equal((0, 0, 255), (blue.Red, blue.Green, blue.Blue));
+    }
+
+    [Fact]
     public void Frames_without_a_change_paint_nothing_and_a_moved_card_is_only_copied_elsewhere()
     {
         using var s = new Scene();

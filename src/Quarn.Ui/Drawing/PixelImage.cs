@@ -50,8 +50,7 @@ internal sealed class PixelImage : IDisposable
     {
         ArgumentNullException.ThrowIfNull(paint);
         if (width < 1 || height < 1 || width > MaxSide || height > MaxSide || source.Width <= 0 || source.Height <= 0) return null;
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
+        using var surface = Raster.CreateSurface(width, height);
         if (surface == null) return null;
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
@@ -74,7 +73,7 @@ internal sealed class PixelImage : IDisposable
         if (core.IsEmpty || (long)core.Width * core.Height * 4 < (long)w * h)
             return new PixelImage(image, new[] { (image, 0, 0) }) { OpaqueCore = SKRectI.Empty };
         var parts = new List<(SKImage, int, int)>(5);
-        var opaqueInfo = new SKImageInfo(core.Width, core.Height, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        var opaqueInfo = new SKImageInfo(core.Width, core.Height, Raster.ColorType, SKAlphaType.Opaque);
         using (var sub = new SKPixmap())
         {
             if (!pixmap.ExtractSubset(sub, core)) return new PixelImage(image, new[] { (image, 0, 0) });
@@ -138,7 +137,7 @@ internal sealed class PixelImage : IDisposable
         var h = pixmap.Height;
         var basePtr = (byte*)pixmap.GetPixels();
         var stride = pixmap.RowBytes;
-        // Rgba8888 premultiplied: alpha is the fourth byte.
+        // Rgba8888 and Bgra8888 premultiplied: alpha is the fourth byte either way.
         bool Opaque(int x, int y) => basePtr[y * stride + x * 4 + 3] == 255;
         int cx = w / 2, cy = h / 2;
         if (!Opaque(cx, cy)) return SKRectI.Empty;

@@ -49,7 +49,8 @@ public sealed class HeadlessHost : IDisposable
     {
         if (width < 1 || height < 1 || width > 16384 || height > 16384)
             throw new ArgumentOutOfRangeException(nameof(width), $"A headless surface of {width}x{height} is not possible.");
-        return SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        // The same pixel order as the desktop's CPU surface, so a headless run draws as a window does.
+        return Drawing.Raster.CreateSurface(width, height)
                ?? throw new InvalidOperationException("Could not make a raster surface.");
     }
 

@@ -14,6 +14,12 @@ public sealed partial class PlayOnline
     /// <summary>Seconds between stores of the held place: the most a killed program can under-count its absence.</summary>
     private const double SeatSaveInterval = 5.0;
 
+    /// <summary>
+    /// How long this side's connection may still look alive after the service has let it go (the
+    /// client's server timeout): a place counts as lapsed that much sooner.
+    /// </summary>
+    private static readonly TimeSpan SeatMargin = TimeSpan.FromSeconds(30);
+
     private static double PlayerTtlSeconds => playerTtl / 1000.0;
 
     // Clock time at which the opponent of the established match was first seen away; null while it is there.
@@ -92,7 +98,7 @@ public sealed partial class PlayOnline
         DateTimeOffset? held = seatHeldAt ??
                                (previousRoom is { } r ? new DateTimeOffset(DateTime.SpecifyKind(r.timestamp, DateTimeKind.Utc)) : null);
         if (held is not { } at) return false;
-        return (game.Services.Clock.GetUtcNow() - at).TotalMilliseconds > playerTtl;
+        return game.Services.Clock.GetUtcNow() - at > TimeSpan.FromMilliseconds(playerTtl) - SeatMargin;
     }
 
     /// <summary>Back in a room made again from the record, with nobody else in it, after too long away: the match is over.</summary>

@@ -75,6 +75,11 @@ public class OnlinePanelTests
         Assert.Equal(Cns.S(Cns.Nam.WAIT), panel.TitleText.Text);
         Assert.Equal(Cns.S(Cns.Nam.Lookingfor) + Cns.S(Cns.Nam.opponent) + Cns.S(Cns.Nam.Searching), panel.WaitingInfoText.Text);
         Assert.True(panel.NetworkIcon.Active);
+        // The search sign turns.
+        var sign = panel.NetworkIcon.Sprite;
+        Assert.NotNull(sign);
+        rig.Host.Wait(0.3f);
+        Assert.NotSame(sign, panel.NetworkIcon.Sprite);
         AssertTextsInside(panel, 1280, 800);
 
         panel.onPushCancelButton();
