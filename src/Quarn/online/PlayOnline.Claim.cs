@@ -66,9 +66,20 @@ public sealed partial class PlayOnline
         q.Claim();
         if (net > 0) game.PunchTickets(net);
         game.ClaimClosed();
+        // Read by an opponent that comes back into the room in the same moment, before the room is gone.
+        myplayer.SetPlayerClaim();
         var message = OnlineTexts.S(OnlineTexts.Key.Claimed, game.Services.Text, q.opponent.Name);
         awaySince = null;
         LeaveRoom(message, false);
+        return true;
+    }
+
+    /// <summary>The opponent has claimed this match while this side was away: it is over, with nothing recorded.</summary>
+    private bool EndIfClaimedByOpponent()
+    {
+        if (opponent is not { } op || !op.GetPlayerClaim()) return false;
+        log.LogInformation("the opponent claimed the match");
+        LeaveRoom(OnlineTexts.S(OnlineTexts.Key.ClaimedByOpponent, game.Services.Text, game.Quarn?.opponent.Name) + "\n(claimed)", false);
         return true;
     }
 
