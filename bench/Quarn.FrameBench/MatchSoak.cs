@@ -349,8 +349,11 @@ public static partial class FrameBenchmarks
             }
             Frames(30);
             if (_browserVisits == 1 || browser.logInfos.Count >= Cns.slotCount && _browserVisits < 4) Shot($"records-{_browserVisits}.png");
-            // A record near the top, where the scroll left it in view.
-            var info = browser.logInfos[_browserVisits % Math.Min(3, browser.logInfos.Count)];
+            // One of the records the scroll left in view.
+            var view = browser.scrollView.Viewport.WorldBounds;
+            var shown = browser.logInfos.Where(l => view.Contains(Centre(l.face).X, Centre(l.face).Y)).ToList();
+            if (shown.Count == 0) throw new SoakStuck("no record in view in the records browser");
+            var info = shown[_browserVisits % shown.Count];
             _fromBrowser = true;
             Click(info.face, "a record in the browser");
             Until(() => _game.table != null && _game.Quarn is { Closed: true }, 5, "the record's review");
