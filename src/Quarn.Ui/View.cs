@@ -100,6 +100,9 @@ public class View
 
     internal Drawing.SubtreeCache? Layer;
 
+    /// <summary>Times the kept bitmap of a <see cref="CacheAsBitmap"/> subtree was painted (for tests and diagnostics).</summary>
+    public int CachePaints => Layer?.Renders ?? 0;
+
     /// <summary>
     /// Adds to <paramref name="hash"/> everything this view's own drawing reads besides its rectangle,
     /// transform and alpha (text, colours, pictures, state), so a cached ancestor knows when to paint
