@@ -66,8 +66,12 @@ public sealed partial class MainMenu
         {
             optionCount = 4, linkOption = 1, minSelect = 285, maxSelect = 75, minAngle = 285, maxAngle = 75,
             inertia = true, decelerationRate = 0.3f, passDecelerationRate = 0.6f, clickFrequency = 36,
-            Look = WheelLook.WithFace(Pic("Menu/Dial")),
+            Look = WheelLook.Apart,
         };
+        // The faces do not turn: they lie under the dials, which carry only what goes round.
+        var mainFace = new DialFace(main, WheelLook.WithFace(Pic("Menu/Dial")));
+        mainFace.Place(0.5f, 0.5f, DialUnits, DialUnits);
+        mainFace.SetParent(m._dial);
         main.Place(0.5f, 0.5f, DialUnits, DialUnits);
         main.SetParent(m._dial);
         Rim(main, MainRadius);
@@ -84,8 +88,15 @@ public sealed partial class MainMenu
         var sub = new Wheel("SubWheel")
         {
             optionCount = 3, linkOption = 1, minSelect = 310, maxSelect = 50, minAngle = 310, maxAngle = 50, clickFrequency = 36,
-            Look = WheelLook.Navy,
+            Look = WheelLook.Apart,
         };
+        var subFace = new DialFace(sub, WheelLook.Navy);
+        subFace.Place(0.5f, 0.5f, SubRadius * 2, SubRadius * 2);
+        subFace.SetParent(m._dial);
+        subFace.SetSiblingIndex(mainFace.SiblingIndex + 1);
+        // While a dial turns it is drawn over the screen's kept bitmap, not painted into it afresh.
+        main.Live = LiveDrawing.WhileChanging;
+        sub.Live = LiveDrawing.WhileChanging;
         sub.Place(0.5f, 0.5f, SubRadius * 2, SubRadius * 2);
         sub.SetParent(holder);
         Rim(sub, SubRadius);
@@ -117,12 +128,15 @@ public sealed partial class MainMenu
             Color = Palette.GoldLight, ShadowColor = new SKColor(0, 0, 0, 0xC0),
         };
         m._caption.SetParent(m._rise);
+        // The captions follow the turning dials: apart from the screen's bitmap while they change.
+        m._caption.Live = LiveDrawing.WhileChanging;
         m._subCaption = new Label("SubCaption", "", 26)
         {
             Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle, Wrap = false, BestFit = true, MinFontSize = 12,
             Color = Palette.Ivory, ShadowColor = new SKColor(0, 0, 0, 0xC0),
         };
         m._subCaption.SetParent(m._rise);
+        m._subCaption.Live = LiveDrawing.WhileChanging;
         return m;
     }
 

@@ -1,6 +1,7 @@
 using Quarn.Model;
 using Quarn.Online;
 using Quarn.Rooms.InMemory;
+using Quarn.Rooms.Protocol;
 using Quarn.Services;
 
 namespace Quarn.Tests.Online;
@@ -154,5 +155,32 @@ public class ClaimTests
             Assert.False(alice.Online.ClaimOffered || bob.Online.ClaimOffered);
         }
         Assert.Equal((0, 0), (alice.Claims, bob.Claims));
+    }
+
+    [Theory]
+    [InlineData(true)]  // the byte 1, as a claimer writes it while it leaves
+    [InlineData(false)] // the same key with another type is no claim
+    public void An_opponents_claim_found_in_the_room_ends_the_match_with_nothing_recorded(bool claim)
+    {
+        using var p = new OnlinePair();
+        MeetAndPlay(p, 2);
+        PropertyValue mark = claim ? (byte)1 : "1";
+        p.B.Online.myplayer!.SetProperties(new Dictionary<string, PropertyValue?>(StringComparer.Ordinal) { [QuarnRoomExtensions.PlayerClaimKey] = mark });
+        p.Step(30);
+        if (claim)
+        {
+            var message = Assert.Single(p.A.Messages);
+            Assert.StartsWith("Match ended\n", message);
+            Assert.EndsWith("\n(claimed)", message);
+            Assert.True(p.Until(() => p.A.Online.State == Phase.Disconnected, 10, p.A));
+            Assert.False(p.A.Online.resumable);
+        }
+        else
+        {
+            Assert.Empty(p.A.Messages);
+            Assert.True(p.A.Online.inMatch);
+        }
+        Assert.Equal(0, p.A.Claims);
+        Assert.False(p.A.Quarn!.Closed);
     }
 }
