@@ -18,4 +18,7 @@ public sealed class DrawContext
 
     /// <summary>Seconds since the root started, from the frame clock.</summary>
     public double Time => Root.Time;
+
+    // While a cached bitmap is painted: live parts stay out of it.
+    internal bool PaintingLayer;
 }

@@ -104,6 +104,26 @@ public class View
     public int CachePaints => Layer?.Renders ?? 0;
 
     /// <summary>
+    /// Whether this subtree is left out of a cached ancestor's bitmap and drawn over it every frame
+    /// instead: always, or only while it moves (its position, turn or scale changed within the last
+    /// <see cref="LiveFrames"/> frames). What moves then costs its own drawing, not a new bitmap of
+    /// everything around it. Nothing drawn after it in the cached subtree may overlap it: that would
+    /// show under it. Without a cached ancestor it changes nothing.
+    /// </summary>
+    public LiveDrawing Live { get; set; }
+
+    /// <summary>Frames a <see cref="LiveDrawing.WhileChanging"/> view stays apart after its last move.</summary>
+    public const int LiveFrames = 120;
+
+    // The transform last seen by a cached ancestor, and the frame it last changed.
+    internal int MotionStamp;
+    internal bool MotionSeen;
+    internal long MovedFrame = long.MinValue / 2;
+    // The last frame in which this view was drawn apart, and the last in which it held such a view below it.
+    internal long LiveFrame = -1;
+    internal long LiveBelowFrame = -1;
+
+    /// <summary>
     /// Adds to <paramref name="hash"/> everything this view's own drawing reads besides its rectangle,
     /// transform and alpha (text, colours, pictures, state), so a cached ancestor knows when to paint
     /// again. A view type that draws itself must override this next to its Draw; return false when the

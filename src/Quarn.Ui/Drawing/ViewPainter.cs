@@ -18,6 +18,8 @@ internal static class ViewPainter
     private static void DrawView(SKCanvas canvas, View v, SKMatrix parentWorld, Vector2 parentSize, Vector2 parentPivot, DrawContext context, float parentAlpha, bool debug)
     {
         if (!v.Active || v.IsDestroying) return;
+        // Painting a cached bitmap: what is drawn over it this frame stays out.
+        if (context.PaintingLayer && v.LiveFrame == context.Root.FrameCount) return;
         var alpha = parentAlpha * v.Alpha;
         if (alpha <= 0.001f) return;
         var size = v.SizeIn(parentSize);
@@ -79,7 +81,8 @@ internal static class ViewPainter
         // Scrolled away: nothing to draw, and nothing to paint for it.
         if (canvas.QuickReject(outer)) return true;
         var hash = new HashCode();
-        if (!Stamp(v, size, ref hash))
+        var frame = context.Root.FrameCount;
+        if (!Stamp(v, size, ref hash, frame))
         {
             v.Layer?.Dispose();
             v.Layer = null;
@@ -114,15 +117,59 @@ internal static class ViewPainter
             canvas.SetMatrix(world);
         }
         layer.Image.Draw(canvas, new SKRect(outer.Left, outer.Top, outer.Left + w / sx, outer.Top + h / sy), alpha < 0.999f ? Paints.Blit(alpha) : null);
+        // Painting an outer bitmap, the live parts are left to it; else they go over this one now.
+        if (v.LiveBelowFrame == frame && !context.PaintingLayer) DrawLiveParts(canvas, v, world, size, context, alpha, frame);
         return true;
+    }
+
+    /// <summary>Draws the live parts under <paramref name="v"/> (marked by <see cref="Stamp"/> this frame) in their places, clipped as their ancestors clip.</summary>
+    private static void DrawLiveParts(SKCanvas canvas, View v, SKMatrix world, Vector2 size, DrawContext context, float alpha, long frame)
+    {
+        var saved = -1;
+        if (v.ClipChildren)
+        {
+            saved = canvas.Save();
+            canvas.SetMatrix(world);
+            context.Alpha = alpha;
+            v.BeginChildClip(canvas, v.RectFor(size), context);
+        }
+        for (var i = 0; i < v.ChildCount; i++)
+        {
+            var c = v.GetChild(i);
+            if (!c.Active || c.IsDestroying) continue;
+            if (c.LiveFrame == frame)
+            {
+                DrawView(canvas, c, world, size, v.Pivot, context, alpha, false);
+                continue;
+            }
+            if (c.LiveBelowFrame != frame) continue;
+            var a = alpha * c.Alpha;
+            var cs = c.SizeIn(size);
+            var cw = world.PreConcat(c.LocalMatrixAt(c.LocalPositionIn(size, v.Pivot)));
+            DrawLiveParts(canvas, c, cw, cs, context, a, frame);
+        }
+        if (saved < 0) return;
+        canvas.SetMatrix(world);
+        context.Alpha = alpha;
+        v.EndChildClip(canvas, v.RectFor(size), context);
+        canvas.RestoreToCount(saved);
     }
 
     // Apart from DrawCached, so its closure is made only when painting.
     private static PixelImage? Render(View v, Vector2 size, SKRect outer, int w, int h, float sx, float sy, DrawContext context)
-        => PixelImage.Render(w, h, outer, sx, sy, c => DrawAt(c, v, c.TotalMatrix, size, context, 1f, false));
+        => PixelImage.Render(w, h, outer, sx, sy, c =>
+        {
+            var outerPaint = context.PaintingLayer;
+            context.PaintingLayer = true;
+            try { DrawAt(c, v, c.TotalMatrix, size, context, 1f, false); }
+            finally { context.PaintingLayer = outerPaint; }
+        });
 
-    /// <summary>Hashes what the subtree's drawing depends on; false when a view in it cannot say.</summary>
-    private static bool Stamp(View v, Vector2 size, ref HashCode hash)
+    /// <summary>
+    /// Hashes what the subtree's drawing depends on; false when a view in it cannot say. Live parts are
+    /// left out and marked for this frame, with every view on the way down to them.
+    /// </summary>
+    private static bool Stamp(View v, Vector2 size, ref HashCode hash, long frame)
     {
         if (!SubtreeCache.Followable(v.GetType()) || !v.AddDrawState(ref hash)) return false;
         hash.Add(size);
@@ -133,18 +180,57 @@ internal static class ViewPainter
         for (var i = 0; i < count; i++)
         {
             var c = v.GetChild(i);
-            if (!c.Active || c.IsDestroying)
+            if (c.IsDestroying || (!c.Active && c.Live == LiveDrawing.No))
             {
                 hash.Add(-1);
                 continue;
             }
-            hash.Add(c.Alpha);
-            if (c.Alpha <= 0.001f) continue;
-            hash.Add(c.LocalPositionIn(size, v.Pivot));
-            hash.Add(c.Rotation);
-            hash.Add(c.Scale);
-            if (!Stamp(c, c.SizeIn(size), ref hash)) return false;
+            if (c.Live == LiveDrawing.Always)
+            {
+                MarkLive(v, c, ref hash, frame);
+                continue;
+            }
+            // Shown and hidden by turns, a live part only changes itself, not the bitmap.
+            var inner = new HashCode();
+            var followable = true;
+            if (!c.Active) inner.Add(-1);
+            else
+            {
+                inner.Add(c.Alpha);
+                if (c.Alpha > 0.001f)
+                {
+                    inner.Add(c.LocalPositionIn(size, v.Pivot));
+                    inner.Add(c.Rotation);
+                    inner.Add(c.Scale);
+                    followable = Stamp(c, c.SizeIn(size), ref inner, frame);
+                }
+            }
+            if (c.Live == LiveDrawing.WhileChanging && Changing(c, followable ? inner.ToHashCode() : 0, !followable, frame))
+            {
+                MarkLive(v, c, ref hash, frame);
+                continue;
+            }
+            if (!followable) return false;
+            hash.Add(inner.ToHashCode());
+            if (c.LiveBelowFrame == frame) v.LiveBelowFrame = frame;
         }
         return true;
+    }
+
+    // Which parts are apart changes the bitmap; how they look does not.
+    private static void MarkLive(View parent, View c, ref HashCode hash, long frame)
+    {
+        hash.Add(-2);
+        c.LiveFrame = frame;
+        parent.LiveBelowFrame = frame;
+    }
+
+    /// <summary>Whether <paramref name="c"/> moved or changed within the last <see cref="View.LiveFrames"/> frames; notes a change now.</summary>
+    private static bool Changing(View c, int stamp, bool changedAnyway, long frame)
+    {
+        if (changedAnyway || (c.MotionSeen && stamp != c.MotionStamp)) c.MovedFrame = frame;
+        c.MotionStamp = stamp;
+        c.MotionSeen = true;
+        return frame - c.MovedFrame < View.LiveFrames;
     }
 }

@@ -34,7 +34,8 @@ public class ScrollView : View
         _content = new View("Content");
         _viewport.Add(_content);
         ConfigureContent(_content);
-        var indicator = new Indicator(this) { IgnoreLayout = true };
+        // The bars follow the offset: over a cached ancestor they are drawn every frame rather than baked in.
+        var indicator = new Indicator(this) { IgnoreLayout = true, Live = LiveDrawing.Always };
         indicator.Stretch();
         AddPart(indicator);
     }

@@ -64,7 +64,7 @@ public partial class Game : IRecordsHost
 
     void IRecordsHost.SaveInventory() => gameSave(false, true, false);
 
-    string? IRecordsHost.StrengthName(Guid record) => StrengthOf(record)?.ToString();
+    string? IRecordsHost.StrengthName(Guid record) => StrengthOf(record) is { } level ? StrengthName(level) : null;
 
     void IRecordsHost.RecordsClosed(View parent)
     {

@@ -32,7 +32,16 @@ public partial class Game
     }
 
     /// <summary>Names of the computer's strengths, weakest first, for the match setup panel.</summary>
-    public IReadOnlyList<string> ComputerStrengths => Array.ConvertAll(Levels, l => l.ToString());
+    public IReadOnlyList<string> ComputerStrengths => Array.ConvertAll(Levels, StrengthName);
+
+    /// <summary>A strength's name in the language shown (stored values keep the enum's own names).</summary>
+    public string StrengthName(ComputerLevel level) => Menus.PanelTexts.S(level switch
+    {
+        ComputerLevel.Gentle => Menus.PanelTexts.Key.Gentle,
+        ComputerLevel.Strong => Menus.PanelTexts.Key.Strong,
+        ComputerLevel.Master => Menus.PanelTexts.Key.Master,
+        _ => Menus.PanelTexts.Key.Normal,
+    }, Services.Text);
 
     /// <summary>The chosen strength as an index into <see cref="ComputerStrengths"/>.</summary>
     public int ComputerStrength
@@ -70,7 +79,7 @@ public partial class Game
     public ComputerLevel? StrengthOf(Guid record) => _recordLevels.TryGetValue(record, out var level) ? level : null;
 
     /// <summary>The name of the strength of the match shown, for the table's info panel.</summary>
-    public string? ComputerStrengthName => StrengthOf(Quarn)?.ToString();
+    public string? ComputerStrengthName => StrengthOf(Quarn) is { } level ? StrengthName(level) : null;
 
     private void RememberRecordLevel(QuarnGame match)
     {

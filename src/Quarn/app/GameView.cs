@@ -60,7 +60,7 @@ public sealed class GameView : View
         v.presentationFrame.SetParent(v);
         v.presentationFrame.Stretch();
 
-        var loading = new Label("Loading", "Loading…", 26) { Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle, Color = new SKColor(0xF7, 0xF0, 0xDE) };
+        var loading = new Label("Loading", Menus.PanelTexts.S(Menus.PanelTexts.Key.Loading, Services.GameServices.Of(parent).Text), 26) { Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle, Color = new SKColor(0xF7, 0xF0, 0xDE) };
         loading.SetParent(v);
         loading.SetAnchors(new(0, 1), new(1, 1), new(0.5f, 1));
         loading.OffsetMin = new(0, -90);

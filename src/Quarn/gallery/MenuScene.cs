@@ -32,11 +32,15 @@ public static class MenuScene
         var res = parent.Ui!.Resources;
         // A scene of its own keeps its own texts and sound, whatever other games in the process do.
         if (GameServices.Of(parent) == GameServices.Current) new GameServices().AttachTo(parent.Ui);
+        // One screen holds the background and the title, as the game's view does.
+        var screen = new View("Scene");
+        screen.Stretch();
+        screen.SetParent(parent.Content);
         var desk = new Image("DeskTop", res.TryGetSprite("Background", out var bg) ? bg : null) { Mode = ImageMode.Cover, RaycastTarget = false };
         desk.Stretch(-40, -40, -40, -40);
-        desk.SetParent(parent.Content);
+        desk.SetParent(screen);
         var game = new DemoMenuController(parent, preferences);
-        var title = TitleScreen.make(parent, game, skip: false);
+        var title = TitleScreen.make(screen, game, skip: false);
         if (show != Show.Title) title.gotoMainMenu(skip: true);
         if (show == Show.MatchSetup && parent.Ui.Canvas.GetComponentInChildren<MainMenu>() is { } menu)
         {

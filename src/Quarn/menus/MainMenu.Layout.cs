@@ -21,9 +21,10 @@ public sealed partial class MainMenu
     private const float StartRadius = 112f;
 
     /// <summary>The options of the outer dial, in order, with their pictures and captions.</summary>
-    internal static readonly (string Picture, string Caption)[] MainOptions =
+    internal static readonly (string Picture, PanelTexts.Key Caption)[] MainOptions =
     [
-        ("Menu/Records", "RECORDS"), ("Menu/Match", "MATCH"), ("Menu/Options", "OPTIONS"), ("Menu/Manual", "MANUAL"),
+        ("Menu/Records", PanelTexts.Key.DialRecords), ("Menu/Match", PanelTexts.Key.DialMatch),
+        ("Menu/Options", PanelTexts.Key.DialOptions), ("Menu/Manual", PanelTexts.Key.DialManual),
     ];
 
     internal static readonly (string Picture, Cns.Nam Caption)[] SubOptions =
@@ -65,14 +66,18 @@ public sealed partial class MainMenu
         {
             optionCount = 4, linkOption = 1, minSelect = 285, maxSelect = 75, minAngle = 285, maxAngle = 75,
             inertia = true, decelerationRate = 0.3f, passDecelerationRate = 0.6f, clickFrequency = 36,
-            Look = WheelLook.WithFace(Pic("Menu/Dial")),
+            Look = WheelLook.Apart,
         };
+        // The faces do not turn: they lie under the dials, which carry only what goes round.
+        var mainFace = new DialFace(main, WheelLook.WithFace(Pic("Menu/Dial")));
+        mainFace.Place(0.5f, 0.5f, DialUnits, DialUnits);
+        mainFace.SetParent(m._dial);
         main.Place(0.5f, 0.5f, DialUnits, DialUnits);
         main.SetParent(m._dial);
         Rim(main, MainRadius);
         main.Configure();
         for (var i = 0; i < MainOptions.Length; i++)
-            Badge(main, Pic(MainOptions[i].Picture), MainOptions[i].Caption, main.minSelect + i * main.sector, MainBadgeRadius, 104);
+            Badge(main, Pic(MainOptions[i].Picture), PanelTexts.S(MainOptions[i].Caption, GameServices.Of(parent).Text), main.minSelect + i * main.sector, MainBadgeRadius, 104);
         main.onChangeAction += m.onSelectAction;
         m.mainWheel = main;
 
@@ -83,8 +88,15 @@ public sealed partial class MainMenu
         var sub = new Wheel("SubWheel")
         {
             optionCount = 3, linkOption = 1, minSelect = 310, maxSelect = 50, minAngle = 310, maxAngle = 50, clickFrequency = 36,
-            Look = WheelLook.Navy,
+            Look = WheelLook.Apart,
         };
+        var subFace = new DialFace(sub, WheelLook.Navy);
+        subFace.Place(0.5f, 0.5f, SubRadius * 2, SubRadius * 2);
+        subFace.SetParent(m._dial);
+        subFace.SetSiblingIndex(mainFace.SiblingIndex + 1);
+        // While a dial turns it is drawn over the screen's kept bitmap, not painted into it afresh.
+        main.Live = LiveDrawing.WhileChanging;
+        sub.Live = LiveDrawing.WhileChanging;
         sub.Place(0.5f, 0.5f, SubRadius * 2, SubRadius * 2);
         sub.SetParent(holder);
         Rim(sub, SubRadius);
@@ -102,7 +114,7 @@ public sealed partial class MainMenu
         m._ring.Place(0.5f, 0.5f, DialUnits, DialUnits);
         m._ring.SetParent(m._dial);
 
-        var start = new CircleButton("StartButton", "START", new ButtonLook { CornerRadius = StartRadius }).WithRadius(StartRadius);
+        var start = new CircleButton("StartButton", PanelTexts.S(PanelTexts.Key.Start, GameServices.Of(parent).Text), new ButtonLook { CornerRadius = StartRadius }).WithRadius(StartRadius);
         start.Place(0.5f, 0.5f, StartRadius * 2, StartRadius * 2);
         start.Caption.FontSize = 44;
         start.Caption.Bold = true;
@@ -116,12 +128,15 @@ public sealed partial class MainMenu
             Color = Palette.GoldLight, ShadowColor = new SKColor(0, 0, 0, 0xC0),
         };
         m._caption.SetParent(m._rise);
+        // The captions follow the turning dials: apart from the screen's bitmap while they change.
+        m._caption.Live = LiveDrawing.WhileChanging;
         m._subCaption = new Label("SubCaption", "", 26)
         {
             Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle, Wrap = false, BestFit = true, MinFontSize = 12,
             Color = Palette.Ivory, ShadowColor = new SKColor(0, 0, 0, 0xC0),
         };
         m._subCaption.SetParent(m._rise);
+        m._subCaption.Live = LiveDrawing.WhileChanging;
         return m;
     }
 
@@ -160,7 +175,8 @@ public sealed partial class MainMenu
     {
         using var recorder = new SKPictureRecorder();
         var c = recorder.BeginRecording(new SKRect(0, 0, 220, 40));
-        using var face = SKTypeface.FromFamilyName(null, SKFontStyle.Bold);
+        // A face that has the word's letters (the Japanese captions need the CJK one); the font system keeps it.
+        var face = Quarn.Ui.Text.FontSystem.Default.ForCodepoint(word.Length > 0 ? char.ConvertToUtf32(word, 0) : ' ', bold: true);
         using var font = new SKFont(face, 28) { Subpixel = true };
         using var light = new SKPaint { Color = Palette.GoldLight.WithAlpha(0.55f), IsAntialias = true };
         using var ink = new SKPaint { Color = Palette.Lerp(Palette.GoldDark, Palette.Ink, 0.55f), IsAntialias = true };
@@ -196,7 +212,7 @@ public sealed partial class MainMenu
         _rise.AnchoredPosition = new Vector2(0, (1 - e) * 120);
         _rise.Alpha = e;
 
-        _caption.Text = MainOptions[Math.Clamp(mainWheel.Index, 0, MainOptions.Length - 1)].Caption;
+        _caption.Text = PanelTexts.S(MainOptions[Math.Clamp(mainWheel.Index, 0, MainOptions.Length - 1)].Caption, GameServices.Of(this).Text);
         var onMatch = mainWheel.Index == subWheel.linkOption;
         _subCaption.Active = onMatch;
         if (onMatch) _subCaption.Text = GameServices.Of(this).Text.S(SubOptions[Math.Clamp(subWheel.Index, 0, SubOptions.Length - 1)].Caption);

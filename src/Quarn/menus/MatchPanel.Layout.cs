@@ -104,7 +104,7 @@ public sealed partial class MatchPanel
         p.remotePanel = remote;
         p.opTypeToggle = Drum(text, remote, "OpTypeToggle", text.S(Cns.Nam.anyMatch), text.S(Cns.Nam.Friend));
         p.opTypeToggle.onChangeAction += p.onSelectAnyFriend;
-        p.connectTypeToggle = Drum(text, remote, "ConnectTypeToggle", "Order", "Auto");
+        p.connectTypeToggle = Drum(text, remote, "ConnectTypeToggle", PanelTexts.S(PanelTexts.Key.StageByOrder, text), PanelTexts.S(PanelTexts.Key.Auto, text));
         p.connectTypeToggle.onChangeAction += p.onSelectMake;
         p.opTypePrompt = Text(remote, "OpTypePrompt", 22, bold: true, Palette.Ink);
         p.connectTypePrompt = Text(remote, "ConnectTypePrompt", 22, bold: true, Palette.Ink);
@@ -118,8 +118,8 @@ public sealed partial class MatchPanel
         p.roomPromptText = Text(room, "RoomPromptText", 18, bold: false, Palette.InkSoft);
         p.roomPromptText.Wrap = true;
         Top(p.roomPromptText, 0, 50);
-        p.inputFields[2] = Field(p, room, 2, SetupFields.RoomIdMax, "Game ID");
-        p.inputFields[3] = Field(p, room, 3, SetupFields.PasswordMax, "Password");
+        p.inputFields[2] = Field(p, room, 2, SetupFields.RoomIdMax, PanelTexts.S(PanelTexts.Key.GameId, text));
+        p.inputFields[3] = Field(p, room, 3, SetupFields.PasswordMax, PanelTexts.S(PanelTexts.Key.Password, text));
         p.inputFields[2].SetAnchors(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 0));
         p.inputFields[2].OffsetMin = new Vector2(0, 56);
         p.inputFields[2].OffsetMax = new Vector2(-6, 56 + FieldHeight);
@@ -142,7 +142,7 @@ public sealed partial class MatchPanel
         p.TicketDescription = Text(ticket, "TicketDescription", 16, bold: false, Palette.IvoryShade);
         p.TicketDescription.Wrap = true;
         p.TicketDescription.Stretch(18, 62, 18, 6);
-        p.TicketButton = new Button("TicketButton", "+ Tickets", ButtonLook.Gold);
+        p.TicketButton = new Button("TicketButton", PanelTexts.S(PanelTexts.Key.AddTickets, text), ButtonLook.Gold);
         p.TicketButton.Caption.FontSize = 22;
         p.TicketButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0));
         p.TicketButton.SizeDelta = new Vector2(150, 46);
@@ -153,11 +153,11 @@ public sealed partial class MatchPanel
         var buttons = new HorizontalLayout("Buttons") { Spacing = 18, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true };
         buttons.SetParent(card);
         p._buttons = buttons;
-        p.cancelButton = new Button("CancelButton", "Cancel", ButtonLook.Ivory);
+        p.cancelButton = new Button("CancelButton", PanelTexts.S(PanelTexts.Key.Cancel, text), ButtonLook.Ivory);
         p.cancelButton.Caption.FontSize = 26;
         p.cancelButton.Click += p.onPushCancelButton;
         p.cancelButton.SetParent(buttons);
-        p.matchButton = new Button("MatchButton", "Match", ButtonLook.Gold);
+        p.matchButton = new Button("MatchButton", PanelTexts.S(PanelTexts.Key.StartMatch, text), ButtonLook.Gold);
         p.matchButton.Caption.FontSize = 28;
         p.matchButton.Caption.Bold = true;
         p.matchButton.Click += p.onPushMatchButton;

@@ -152,7 +152,7 @@ public sealed class ModalDialog : View
         okAction = ok;
         cancelAction = cancel;
         if (okLabel != null) OkButtons[panel].Text = okLabel;
-        if (cancelLabel != null) CancelButtons[panel].Text = cancelLabel;
+        CancelButtons[panel].Text = cancelLabel ?? PanelTexts.S(PanelTexts.Key.Cancel, services.Text);
 
         // Dialogs never carry secrets, so the whole text may go to the diagnostic log.
         services.UiLog.Write("ModalDialog " + query);

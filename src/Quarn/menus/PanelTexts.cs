@@ -3,8 +3,9 @@ using Quarn.Services;
 namespace Quarn.Menus;
 
 /// <summary>
-/// Short captions of the option panel and the records browser that the text table does not hold,
-/// in English and Japanese (Chinese shows the English ones, as the text table does).
+/// The game's own short texts, which the text table does not hold: captions of the title, the menus
+/// and the panels, and the records' notices, in English and Japanese (Chinese shows the English
+/// ones, as the text table does).
 /// </summary>
 public static class PanelTexts
 {
@@ -40,6 +41,31 @@ public static class PanelTexts
         NoRecordFiles,
         PictureCopied,
         PictureNotCopied,
+        TouchToStart,
+        DialRecords,
+        DialMatch,
+        DialOptions,
+        DialManual,
+        Start,
+        StageByOrder,
+        AddTickets,
+        Cancel,
+        StartMatch,
+        GameId,
+        Password,
+        Gentle,
+        Normal,
+        Strong,
+        Master,
+        Loading,
+        Yes,
+        No,
+        SponsorHeading,
+        SponsorCountdown,
+        SponsorSkip,
+        SponsorThanks,
+        SponsorCollect,
+        SponsorCoins,
     }
 
     private static readonly Dictionary<Key, string> En = new()
@@ -74,6 +100,31 @@ public static class PanelTexts
         [Key.NoRecordFiles] = "No .quarn files in the records or downloads folder.",
         [Key.PictureCopied] = "Picture copied to the clipboard and saved as {0}",
         [Key.PictureNotCopied] = "Picture saved\nThe clipboard here takes text only, so the picture was saved as a file:\n{0}",
+        [Key.TouchToStart] = "TOUCH TO START",
+        [Key.DialRecords] = "RECORDS",
+        [Key.DialMatch] = "MATCH",
+        [Key.DialOptions] = "OPTIONS",
+        [Key.DialManual] = "MANUAL",
+        [Key.Start] = "START",
+        [Key.StageByOrder] = "Order",
+        [Key.AddTickets] = "+ Tickets",
+        [Key.Cancel] = "Cancel",
+        [Key.StartMatch] = "Match",
+        [Key.GameId] = "Game ID",
+        [Key.Password] = "Password",
+        [Key.Gentle] = "Gentle",
+        [Key.Normal] = "Normal",
+        [Key.Strong] = "Strong",
+        [Key.Master] = "Master",
+        [Key.Loading] = "Loading…",
+        [Key.Yes] = "Yes",
+        [Key.No] = "No",
+        [Key.SponsorHeading] = "A word from QUARN",
+        [Key.SponsorCountdown] = "Your {0} in {1} s",
+        [Key.SponsorSkip] = "Skip",
+        [Key.SponsorThanks] = "Thank you for watching!",
+        [Key.SponsorCollect] = "Collect {0}",
+        [Key.SponsorCoins] = "{0} coins",
     };
 
     private static readonly Dictionary<Key, string> Ja = new()
@@ -108,9 +159,41 @@ public static class PanelTexts
         [Key.NoRecordFiles] = "棋譜フォルダにもダウンロードにも .quarn ファイルがありません。",
         [Key.PictureCopied] = "画像をクリップボードにコピーし、{0} に保存しました",
         [Key.PictureNotCopied] = "画像を保存しました\nここのクリップボードは文字だけを扱うため、画像はファイルに保存しました:\n{0}",
+        [Key.TouchToStart] = "画面をタッチしてスタート",
+        [Key.DialRecords] = "棋譜",
+        [Key.DialMatch] = "対局",
+        [Key.DialOptions] = "オプション",
+        [Key.DialManual] = "使い方",
+        [Key.Start] = "開始",
+        [Key.StageByOrder] = "指定",
+        [Key.AddTickets] = "+ チケット",
+        [Key.Cancel] = "キャンセル",
+        [Key.StartMatch] = "対局開始",
+        [Key.GameId] = "ゲームID",
+        [Key.Password] = "パスワード",
+        [Key.Gentle] = "やさしい",
+        [Key.Normal] = "ふつう",
+        [Key.Strong] = "つよい",
+        [Key.Master] = "名人",
+        [Key.Loading] = "読み込み中…",
+        [Key.Yes] = "はい",
+        [Key.No] = "いいえ",
+        [Key.SponsorHeading] = "QUARN のひとこと",
+        [Key.SponsorCountdown] = "あと {1} 秒で {0} がもらえます",
+        [Key.SponsorSkip] = "スキップ",
+        [Key.SponsorThanks] = "ご覧いただきありがとうございます",
+        [Key.SponsorCollect] = "{0} を受け取る",
+        [Key.SponsorCoins] = "{0} コイン",
     };
 
     public static string S(Key key) => S(key, GameServices.Current.Text);
 
-    public static string S(Key key, TextTable text) => (text.Locale == 1 ? Ja : En)[key];
+    public static string S(Key key, TextTable text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return S(key, text.Locale);
+    }
+
+    /// <summary>The text in a locale (0 English, 1 Japanese, 2 Chinese, which shows the English one).</summary>
+    public static string S(Key key, int locale) => (locale == 1 ? Ja : En)[key];
 }

@@ -45,6 +45,8 @@ public sealed partial class TitleScreen
         scroll.Stretch();
         scroll.SetParent(tableTilt);
         scroll.Stepped += d => t.onPushStageSelectButton(d);
+        // The panels glide over the screen's kept bitmap instead of being painted into it each frame.
+        scroll.Content.Live = LiveDrawing.WhileChanging;
         t.stageScrollView = scroll;
 
         t.prevStageButton = Arrow(t, "PrevStageButton", -1);
@@ -61,7 +63,7 @@ public sealed partial class TitleScreen
         t.maskTitle = new Image("MaskTitle", Pic("Title")) { Mode = ImageMode.PreserveAspect, RaycastTarget = false };
         t.maskTitle.Stretch();
         t.maskTitle.SetParent(titleHolder);
-        t.Mask = new TitleSheen();
+        t.Mask = new TitleSheen { Live = LiveDrawing.Always };
         t.Mask.Stretch();
         t.Mask.SetParent(titleHolder);
         t.titleMask[0] = Pic("Title/Mask");
@@ -69,10 +71,12 @@ public sealed partial class TitleScreen
         t.menuMask[0] = Pic("Title/MenuMask");
         t.menuMask[1] = Pic("Title/MenuMask2") ?? t.menuMask[0];
 
-        t.prompt = new Label("Prompt", "TOUCH TO START", 30)
+        t.prompt = new Label("Prompt", PanelTexts.S(PanelTexts.Key.TouchToStart, GameServices.Of(parent).Text), 30)
         {
             Bold = true, Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle, Wrap = false,
             Color = Palette.GoldLight, ShadowColor = new SKColor(0, 0, 0, 0xC0),
+            // It pulses: drawn over the screen's bitmap, not baked into it.
+            Live = LiveDrawing.Always,
         };
         t.prompt.SetParent(t);
 

@@ -255,6 +255,9 @@ public sealed partial class TitleScreen : View
             panel.shared = _panels;
             if (stage.name != null && res.TryGetSprite(stage.name, out var pic)) panel.NameImage.Sprite = pic;
             var board = Board.makeThumbnail(panel.boardFrame, new QuarnBoard(stage.size, stage.stones), _tableContext);
+            // The board and its light as one bitmap, opaque but at its rim: the light is not blended afresh as the panel glides.
+            panel.boardFrame.CacheAsBitmap = true;
+            panel.boardFrame.CacheMargin = 48;
             panel.boardFrame.AddBehaviour(new FitBoard(board));
             panel.Reactable = false;
             stages.Add(panel);
@@ -335,6 +338,35 @@ public sealed partial class TitleScreen : View
         }
         CarouselTick(dt, Ui?.Input.PrimaryDown ?? false);
         Arrange();
+        KeepScreenCached();
+    }
+
+    // ---- the screen's kept bitmap ----
+
+    private View? _screen;
+    private bool _screenWasCached;
+    private float _screenMargin;
+
+    // The title's screen (its background, the title, the menus over it) is drawn from one opaque bitmap,
+    // copied rather than blended each frame; what moves (the carousel, a turning dial) goes over it.
+    private void KeepScreenCached()
+    {
+        if (_screen != null || Ui is not { } ui || Parent == null) return;
+        var screen = Parent;
+        while (screen.Parent != null && screen.Parent != ui.Canvas) screen = screen.Parent;
+        _screen = screen;
+        _screenWasCached = screen.CacheAsBitmap;
+        _screenMargin = screen.CacheMargin;
+        if (_screenWasCached) return;
+        screen.CacheAsBitmap = true;
+        screen.CacheMargin = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_screen == null || _screenWasCached) return;
+        _screen.CacheAsBitmap = false;
+        _screen.CacheMargin = _screenMargin;
     }
 
     /// <summary>One frame of the carousel, with the primary button held or not.</summary>

@@ -17,6 +17,12 @@ public class WheelLook : WidgetLook<Wheel>
 
     public static WheelLook Gold { get; } = new();
 
+    /// <summary>Draws nothing: the dial's face is shown by a view of its own that does not turn (<see cref="DialFace"/>).</summary>
+    public static WheelLook Apart { get; } = new() { Hidden = true };
+
+    /// <summary>Whether the wheel itself paints nothing.</summary>
+    public bool Hidden { get; init; }
+
     /// <summary>The inner dial: a deeper blue, so the two dials read apart; painted once into a picture.</summary>
     public static WheelLook Navy { get; } = Baked(Palette.Navy, Palette.Night);
 
@@ -46,6 +52,7 @@ public class WheelLook : WidgetLook<Wheel>
 
     public override void Draw(SKCanvas canvas, Wheel wheel, DrawContext context)
     {
+        if (Hidden) return;
         var r = context.Rect;
         if (Face != null)
         {

@@ -16,6 +16,7 @@ public static class OnlineTexts
         KeepWaitingButton,
         Claimed,
         SeatLapsed,
+        ClaimedByOpponent,
     }
 
     private static readonly FrozenDictionary<Key, string> En = new Dictionary<Key, string>
@@ -25,6 +26,7 @@ public static class OnlineTexts
         [Key.KeepWaitingButton] = "Keep waiting",
         [Key.Claimed] = "Match claimed\n{0} did not come back in time.\nThe match is recorded as your win.",
         [Key.SeatLapsed] = "Match ended\nYou were away for more than three minutes, so {0} could claim this match.\nIt is not resumed and not recorded.",
+        [Key.ClaimedByOpponent] = "Match ended\n{0} claimed this match while you were away.\nIt is not resumed and not recorded.",
     }.ToFrozenDictionary();
 
     private static readonly FrozenDictionary<Key, string> Ja = new Dictionary<Key, string>
@@ -34,6 +36,7 @@ public static class OnlineTexts
         [Key.KeepWaitingButton] = "待ち続ける",
         [Key.Claimed] = "対局終了\n{0}さんが時間内に戻りませんでした。\nこの対局はあなたの勝ちとして記録されました。",
         [Key.SeatLapsed] = "対局終了\n3分以上離れていたため、{0}さんがこの対局を勝ちで終えられる状態でした。\n対局は再開されず、記録もされません。",
+        [Key.ClaimedByOpponent] = "対局終了\n離れている間に{0}さんがこの対局を勝ちで終えました。\n対局は再開されず、記録もされません。",
     }.ToFrozenDictionary();
 
     public static string S(Key key, int locale) => (locale == 1 ? Ja : En)[key];

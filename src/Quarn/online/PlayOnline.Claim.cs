@@ -14,6 +14,12 @@ public sealed partial class PlayOnline
     /// <summary>Seconds between stores of the held place: the most a killed program can under-count its absence.</summary>
     private const double SeatSaveInterval = 5.0;
 
+    /// <summary>
+    /// How long this side's connection may still look alive after the service has let it go (the
+    /// client's server timeout): a place counts as lapsed that much sooner.
+    /// </summary>
+    private static readonly TimeSpan SeatMargin = TimeSpan.FromSeconds(30);
+
     private static double PlayerTtlSeconds => playerTtl / 1000.0;
 
     // Clock time at which the opponent of the established match was first seen away; null while it is there.
@@ -60,9 +66,20 @@ public sealed partial class PlayOnline
         q.Claim();
         if (net > 0) game.PunchTickets(net);
         game.ClaimClosed();
+        // Read by an opponent that comes back into the room in the same moment, before the room is gone.
+        myplayer.SetPlayerClaim();
         var message = OnlineTexts.S(OnlineTexts.Key.Claimed, game.Services.Text, q.opponent.Name);
         awaySince = null;
         LeaveRoom(message, false);
+        return true;
+    }
+
+    /// <summary>The opponent has claimed this match while this side was away: it is over, with nothing recorded.</summary>
+    private bool EndIfClaimedByOpponent()
+    {
+        if (opponent is not { } op || !op.GetPlayerClaim()) return false;
+        log.LogInformation("the opponent claimed the match");
+        LeaveRoom(OnlineTexts.S(OnlineTexts.Key.ClaimedByOpponent, game.Services.Text, game.Quarn?.opponent.Name) + "\n(claimed)", false);
         return true;
     }
 
@@ -92,7 +109,7 @@ public sealed partial class PlayOnline
         DateTimeOffset? held = seatHeldAt ??
                                (previousRoom is { } r ? new DateTimeOffset(DateTime.SpecifyKind(r.timestamp, DateTimeKind.Utc)) : null);
         if (held is not { } at) return false;
-        return (game.Services.Clock.GetUtcNow() - at).TotalMilliseconds > playerTtl;
+        return game.Services.Clock.GetUtcNow() - at > TimeSpan.FromMilliseconds(playerTtl) - SeatMargin;
     }
 
     /// <summary>Back in a room made again from the record, with nobody else in it, after too long away: the match is over.</summary>

@@ -122,7 +122,7 @@ public sealed class ReMatchNegotiation
         myRewardText = nl < 0 ? "" : result[(nl + 1)..];
         titleText = string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.MatchResultWithOpp), opNameText);
         recordLabel = string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.MatchRecordsWithOpp), opNameText);
-        promptText = string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.ReMatchPrompt), 1, game.Services.Text.ToUnitString(1));
+        promptText = string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.ReMatchPrompt), 1, UnitAfterNumber(1));
         if (!pref.freepass && pref.coin <= Cns.TicketRate - 1)
         {
             Capable = false;
@@ -131,6 +131,16 @@ public sealed class ReMatchNegotiation
         }
         countDownText = "";
         playOnline.Routines.Start(Negotiate());
+    }
+
+    /// <summary>
+    /// The ticket unit for texts that put it straight after the number ("{0}{1}"): a word is set
+    /// apart by a space ("1 ticket"), the Japanese counter is not ("1枚").
+    /// </summary>
+    public string UnitAfterNumber(int count)
+    {
+        var unit = game.Services.Text.ToUnitString(count);
+        return game.Services.Text.Locale == 1 ? unit : " " + unit;
     }
 
     /// <summary>The yes toggle changed.</summary>
@@ -188,7 +198,7 @@ public sealed class ReMatchNegotiation
             int tickets = game.preferences.coin / Cns.TicketRate;
             string balance = game.preferences.freepass || tickets == 0
                 ? ""
-                : string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.TicketBalance), tickets, game.Services.Text.ToUnitString(tickets));
+                : string.Format(CultureInfo.CurrentCulture, game.Services.Text.S(Cns.Nam.TicketBalance), tickets, UnitAfterNumber(tickets));
             EndMessage = game.Services.Text.S(yesBoth ? Cns.Nam.MABLFail : Cns.Nam.EoMatches) + balance;
             game.ShowMessage(EndMessage, game.startReview);
             game.Negotiating = false;

@@ -70,6 +70,8 @@ public sealed class GameScreenOnlineTests : IDisposable
             g.preferences.stageIndex = 0;
             g.preferences.opponent = new QuarnPlayer(Ptype.Anyone, "");
             g.initGame(false);
+            // As the setup panel's Match does: the title goes once the match is up.
+            TitleScreen.destroy(g.presentationFrame!);
         }
         _a.Host.RunFrames(2);
         Assert.True(a.online!.waitJoinPanel!.Shown);
@@ -115,6 +117,8 @@ public sealed class GameScreenOnlineTests : IDisposable
             g.preferences.stageIndex = 0;
             g.preferences.opponent = new QuarnPlayer(Ptype.Anyone, "");
             g.initGame(false);
+            // As the setup panel's Match does: the title goes once the match is up.
+            TitleScreen.destroy(g.presentationFrame!);
         }
         Assert.True(Both(() => a.State == Status.Started && b.State == Status.Started && !a.playOnline.waitJoin && !b.playOnline.waitJoin, 20));
         Assert.True(Both(() =>

@@ -86,6 +86,25 @@ public class RoomLifecycleTests
         Assert.True(p.A.Online.Charged);
     }
 
+    [Theory]
+    [InlineData(0, "A rematch requires 1 ticket.", "\nYou have {0} tickets now.")]
+    [InlineData(1, "再対局にはチケット1枚が必要。", "\nあなたのチケットは{0}枚になりました。")]
+    public void Ticket_counts_in_the_rematch_texts_read_as_the_language_writes_them(int locale, string prompt, string balance)
+    {
+        using var p = new OnlinePair();
+        Meet(p);
+        p.A.Services.Text.Locale = locale;
+        p.A.Quarn = Quarn.Tests.Storage.Fixtures.Match(0, null, 1, Ptype.Anyone);
+        p.A.Negotiating = true;
+        var n = new ReMatchNegotiation(p.A.Online, p.A);
+        n.init();
+        Assert.Equal(prompt, n.promptText);
+        int tickets = p.A.preferences.coin / Cns.TicketRate;
+        // Bob never answers: the negotiation runs out and ends with the balance.
+        Assert.True(p.Until(() => n.Finished, 120, p.A));
+        Assert.EndsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, balance, tickets), n.EndMessage);
+    }
+
     [Fact]
     public void Without_a_ticket_the_yes_answer_cannot_be_given()
     {
