@@ -58,6 +58,14 @@ public static class PanelTexts
         Strong,
         Master,
         Loading,
+        Yes,
+        No,
+        SponsorHeading,
+        SponsorCountdown,
+        SponsorSkip,
+        SponsorThanks,
+        SponsorCollect,
+        SponsorCoins,
     }
 
     private static readonly Dictionary<Key, string> En = new()
@@ -109,6 +117,14 @@ public static class PanelTexts
         [Key.Strong] = "Strong",
         [Key.Master] = "Master",
         [Key.Loading] = "Loading…",
+        [Key.Yes] = "Yes",
+        [Key.No] = "No",
+        [Key.SponsorHeading] = "A word from QUARN",
+        [Key.SponsorCountdown] = "Your {0} in {1} s",
+        [Key.SponsorSkip] = "Skip",
+        [Key.SponsorThanks] = "Thank you for watching!",
+        [Key.SponsorCollect] = "Collect {0}",
+        [Key.SponsorCoins] = "{0} coins",
     };
 
     private static readonly Dictionary<Key, string> Ja = new()
@@ -160,9 +176,24 @@ public static class PanelTexts
         [Key.Strong] = "つよい",
         [Key.Master] = "名人",
         [Key.Loading] = "読み込み中…",
+        [Key.Yes] = "はい",
+        [Key.No] = "いいえ",
+        [Key.SponsorHeading] = "QUARN のひとこと",
+        [Key.SponsorCountdown] = "あと {1} 秒で {0} がもらえます",
+        [Key.SponsorSkip] = "スキップ",
+        [Key.SponsorThanks] = "ご覧いただきありがとうございます",
+        [Key.SponsorCollect] = "{0} を受け取る",
+        [Key.SponsorCoins] = "{0} コイン",
     };
 
     public static string S(Key key) => S(key, GameServices.Current.Text);
 
-    public static string S(Key key, TextTable text) => (text.Locale == 1 ? Ja : En)[key];
+    public static string S(Key key, TextTable text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return S(key, text.Locale);
+    }
+
+    /// <summary>The text in a locale (0 English, 1 Japanese, 2 Chinese, which shows the English one).</summary>
+    public static string S(Key key, int locale) => (locale == 1 ? Ja : En)[key];
 }
