@@ -34,7 +34,9 @@ public static partial class FrameBenchmarks
         if (args.Length >= 2 && args[0] == "--startup-child") return StartupChild(args[1]);
         if (args.Length >= 3 && args[0] == "--diff") return Diff(args[1], args[2]);
         if (args.Contains("--startup")) return Startup(Arg(args, "--runs", 7));
-        if (args.Contains("--soak")) return Soak(Arg(args, "--soak", 30), Arg(args, "--sample-seconds", 30), Arg(args, "--warm-minutes", 5));
+        if (args.Contains("--soak"))
+            return MatchSoak(Arg(args, "--soak", 30), Arg(args, "--sample-seconds", 30), Arg(args, "--warm-minutes", 5), Text(args, "--shots"));
+        if (args.Contains("--soak-screens")) return Soak(Arg(args, "--soak-screens", 30), Arg(args, "--sample-seconds", 30), Arg(args, "--warm-minutes", 5));
         if (args.Contains("--records-open")) return RecordsOpen(Arg(args, "--runs", 30));
         var frames = Arg(args, "--frames", 3000);
         var warmup = Arg(args, "--warmup", 300);
@@ -50,6 +52,7 @@ public static partial class FrameBenchmarks
             new("gallery, pictures tab", Gallery(2)),
             new("5x5 board scene", Board()),
             new("records browser, 80 rows, scrolling", RecordsScene.Build()),
+            new("records browser, 80 rows, scrolling, no reflection", RecordsScene.Build(reflection: false)),
             new("records browser, 80 rows, still", RecordsScene.Build(scroll: false)),
             new("title carousel gliding", TitleGlide()),
             new("main menu, wheel turning", MenuSpin()),
@@ -375,6 +378,12 @@ public static partial class FrameBenchmarks
         if (sorted.Length == 0) return 0;
         var i = (int)Math.Ceiling(q * sorted.Length) - 1;
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int Arg(string[] args, string name, int fallback)

@@ -33,7 +33,7 @@ public static partial class FrameBenchmarks
         var samples = new List<(double Minute, double Heap, double Rss, int Handles, double Skia, double FrameP50, double FrameP99)>();
         Console.WriteLine($"soak: {minutes} min, {fixedScenes.Count + 1} scenes in turn at {SoakWidth}x{SoakHeight}, the table rebuilt on a new match every 5 s, a sample every {sampleSeconds} s");
         Console.WriteLine($"frame time is thread CPU time ({ThreadCpu.Source})");
-        Console.WriteLine("minute  heap MB   RSS MB  handles  Skia cache KB  frame p50 ms  p99 ms  matches");
+        Console.WriteLine($"minute  heap MB   RSS MB  handles  Skia cache KB  frame p50 ms  p99 ms  matches  {ProcessCaches.Header}");
         var clock = Stopwatch.StartNew();
         var nextSample = TimeSpan.FromSeconds(sampleSeconds);
         float t = 0;
@@ -70,7 +70,7 @@ public static partial class FrameBenchmarks
             frameMs.Clear();
             samples.Add(s);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{s.Item1,6:F1} {s.Item2,8:F1} {s.Item3,8:F1} {s.Item4,8} {s.Item5,14:F0} {s.Item6,13:F2} {s.Item7,7:F2} {matchNumber,8}"));
+                $"{s.Item1,6:F1} {s.Item2,8:F2} {s.Item3,8:F1} {s.Item4,8} {s.Item5,14:F0} {s.Item6,13:F2} {s.Item7,7:F2} {matchNumber,8}  {string.Join("/", ProcessCaches.Counts())}"));
         }
 
         var warm = samples.Where(s => s.Minute >= warmMinutes).ToList();

@@ -126,8 +126,11 @@ internal sealed class RoomPair : Pair
         return true;
     }
 
+    private bool _disposed;
+
     public override void Dispose()
     {
+        _disposed = true;
         foreach (var c in _clients) c.Dispose();
     }
 
@@ -139,6 +142,13 @@ internal sealed class RoomPair : Pair
         {
             if (changes.TryGetValue("Turn", out var t) && t is not null && t.TryGetInt(out var n) && pair._stats is { } s)
                 s.Relayed(pair.SentAt[1 - side][n % Ring]);
+        }
+
+        // Why a player lost its room, so that a drop says whether the server, the network or this generator's loop was late.
+        public void OnDisconnected(DisconnectCause cause)
+        {
+            if (pair.Ready && !pair._disposed && pair._stats is { } s)
+                s.Disconnected(cause.ToString());
         }
     }
 }

@@ -60,6 +60,11 @@ internal static class Soak
             var stats = Stats.Merge(r.Select(x => x.Stats));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"writes sent {sent}, relayed {received}, lost {sent - received}; {stats.Dropped} pairs dropped; relay p50 {stats.Percentile(0.5):F2} ms, p99 {stats.Percentile(0.99):F2} ms"));
+            if (stats.Dropped > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"drops between minute {stats.FirstDropSeconds / 60:F1} and {stats.LastDropSeconds / 60:F1}; the players' disconnect causes: {string.Join(", ", stats.DropCauses.Select(c => $"{c.Key} {c.Value}"))}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"generator frame loop: {stats.Frames} passes, mean {stats.FrameMsTotal / Math.Max(1, stats.Frames):F2} ms, longest {stats.FrameMsMax:F0} ms"));
             Summarize(samples, warmMinutes);
             foreach (var w in started) await w.End();
             return 0;

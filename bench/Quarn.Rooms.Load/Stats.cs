@@ -9,6 +9,10 @@ internal sealed class Stats
     public long Received;
     /// <summary>Pairs stopped because a player lost its room.</summary>
     public long Dropped;
+    /// <summary>Why the dropped pairs' players lost their connections, by cause.</summary>
+    public Dictionary<string, long> DropCauses { get; } = new();
+    /// <summary>Seconds into the exchange of the first and the last drop; NaN when none.</summary>
+    public double FirstDropSeconds = double.NaN, LastDropSeconds = double.NaN;
     public List<double> LatenciesMs { get; } = new(1 << 16);
     /// <summary>How late each write left against its schedule (the generator falling behind).</summary>
     public List<double> LagMs { get; } = new(1 << 16);
@@ -22,6 +26,17 @@ internal sealed class Stats
         Frames++;
         FrameMsTotal += ms;
         FrameMsMax = Math.Max(FrameMsMax, ms);
+    }
+
+    /// <summary>When this set of counts began (the exchange starts on a fresh one).</summary>
+    public long StartedAt { get; } = Stopwatch.GetTimestamp();
+
+    public void Disconnected(string cause)
+    {
+        var seconds = Stopwatch.GetElapsedTime(StartedAt).TotalSeconds;
+        DropCauses[cause] = DropCauses.GetValueOrDefault(cause) + 1;
+        if (!(FirstDropSeconds <= seconds)) FirstDropSeconds = seconds;
+        if (!(LastDropSeconds >= seconds)) LastDropSeconds = seconds;
     }
 
     public void Lagged(double ms) => LagMs.Add(ms);
@@ -40,6 +55,9 @@ internal sealed class Stats
             m.Sent += s.Sent;
             m.Received += s.Received;
             m.Dropped += s.Dropped;
+            foreach (var (cause, n) in s.DropCauses) m.DropCauses[cause] = m.DropCauses.GetValueOrDefault(cause) + n;
+            if (!(m.FirstDropSeconds <= s.FirstDropSeconds)) m.FirstDropSeconds = s.FirstDropSeconds;
+            if (!(m.LastDropSeconds >= s.LastDropSeconds)) m.LastDropSeconds = s.LastDropSeconds;
             m.LatenciesMs.AddRange(s.LatenciesMs);
             m.LagMs.AddRange(s.LagMs);
             m.Frames += s.Frames;

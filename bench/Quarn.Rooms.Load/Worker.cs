@@ -29,13 +29,19 @@ internal sealed class Worker : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
-    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0, Dictionary<int, int>? LagHistogram = null)
+    public sealed record ChildResult(long Sent, long Received, long Frames, double FrameMsTotal, double FrameMsMax, double Elapsed, double GcPauseMs, Dictionary<int, int> Histogram, long Dropped = 0, Dictionary<int, int>? LagHistogram = null,
+        Dictionary<string, long>? DropCauses = null, double? FirstDropSeconds = null, double? LastDropSeconds = null)
     {
         public Stats Stats
         {
             get
             {
-                var s = new Stats { Sent = Sent, Received = Received, Dropped = Dropped, Frames = Frames, FrameMsTotal = FrameMsTotal, FrameMsMax = FrameMsMax };
+                var s = new Stats
+                {
+                    Sent = Sent, Received = Received, Dropped = Dropped, Frames = Frames, FrameMsTotal = FrameMsTotal, FrameMsMax = FrameMsMax,
+                    FirstDropSeconds = FirstDropSeconds ?? double.NaN, LastDropSeconds = LastDropSeconds ?? double.NaN,
+                };
+                foreach (var (cause, n) in DropCauses ?? []) s.DropCauses[cause] = n;
                 foreach (var (bucket, n) in Histogram)
                     for (var i = 0; i < n; i++) s.LatenciesMs.Add((bucket + 0.5) / BucketsPerMs);
                 foreach (var (bucket, n) in LagHistogram ?? [])
@@ -128,7 +134,8 @@ internal sealed class Worker : IAsyncDisposable
         var (stats, elapsed, _) = await g.Exchange(o.Seconds);
         static Dictionary<int, int> Histogram(List<double> ms) => ms.GroupBy(x => (int)(x * BucketsPerMs)).ToDictionary(x => x.Key, x => x.Count());
         var result = new ChildResult(stats.Sent, stats.Received, stats.Frames, stats.FrameMsTotal, stats.FrameMsMax, elapsed,
-            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, Histogram(stats.LatenciesMs), stats.Dropped, Histogram(stats.LagMs));
+            (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds, Histogram(stats.LatenciesMs), stats.Dropped, Histogram(stats.LagMs), stats.DropCauses,
+            double.IsNaN(stats.FirstDropSeconds) ? null : stats.FirstDropSeconds, double.IsNaN(stats.LastDropSeconds) ? null : stats.LastDropSeconds);
         Console.WriteLine("RESULT " + JsonSerializer.Serialize(result));
         // Connections stay open until the parent has measured the server.
         await Console.In.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120));

@@ -82,7 +82,8 @@ internal sealed class WsHub : IDisposable
 
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
-    private void Send(byte[] record)
+    /// <summary>Sends a record already encoded (the writes of the exchange, built without a serializer).</summary>
+    public void Send(byte[] record)
     {
         Volatile.Write(ref _lastSend, Environment.TickCount64);
         lock (_sendLock)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Quarn.Rooms.Protocol;
 
 namespace Quarn.Rooms.Load;
@@ -63,8 +65,9 @@ internal sealed class WsRoomPair(Uri server, double writesPerSecond) : WsPair(wr
     protected override bool Write(int side, int n)
     {
         if (!Live(side)) return false;
-        Hubs[side].Send(HubNames.SetMemberProperties, side + 1,
-            new Dictionary<string, PropertyValue?> { ["Mvs"] = Moves(n), ["Turn"] = n });
+        // The record the client library would send, written out by hand: the generator's own work stays small.
+        Hubs[side].Send(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"type\":1,\"target\":\"{HubNames.SetMemberProperties}\",\"arguments\":[{side + 1},{{\"Mvs\":{{\"t\":5,\"i\":0,\"b\":\"{Convert.ToBase64String(Moves(n))}\"}},\"Turn\":{{\"t\":1,\"i\":{n}}}}}]}}\u001e")));
         return true;
     }
 }
@@ -90,7 +93,8 @@ internal sealed class WsRelayPair(Uri server, double writesPerSecond) : WsPair(w
         var payload = new byte[4 + moves.Length];
         BitConverter.TryWriteBytes(payload, n);
         moves.CopyTo(payload, 4);
-        Hubs[side].Send("Forward", _ids[1 - side], payload);
+        Hubs[side].Send(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"type\":1,\"target\":\"Forward\",\"arguments\":[\"{_ids[1 - side]}\",\"{Convert.ToBase64String(payload)}\"]}}\u001e")));
         return true;
     }
 }

@@ -100,6 +100,9 @@ public class View
 
     internal Drawing.SubtreeCache? Layer;
 
+    /// <summary>Times the kept bitmap of a <see cref="CacheAsBitmap"/> subtree was painted (for tests and diagnostics).</summary>
+    public int CachePaints => Layer?.Renders ?? 0;
+
     /// <summary>
     /// Whether this subtree is left out of a cached ancestor's bitmap and drawn over it every frame
     /// instead: always, or only while it moves (its position, turn or scale changed within the last

@@ -11,9 +11,10 @@ public static class PropertyTable
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(changes);
-        var added = changes.Count(kv => kv.Value is not null && !table.ContainsKey(kv.Key));
-        var removed = changes.Count(kv => kv.Value is null && table.ContainsKey(kv.Key));
-        if (table.Count + added - removed > Limits.MaxPropertiesPerTable) return false;
+        var count = table.Count;
+        foreach (var (key, value) in changes)
+            if (table.ContainsKey(key) == (value is null)) count += value is null ? -1 : 1;
+        if (count > Limits.MaxPropertiesPerTable) return false;
         foreach (var (key, value) in changes)
         {
             if (value is null) table.Remove(key);

@@ -16,6 +16,7 @@ public enum PropertyKind : byte
 /// One typed property value. Immutable: byte arrays are copied in and out so
 /// that a caller changing its array later cannot change what was published.
 /// </summary>
+[JsonConverter(typeof(PropertyValueConverter))]
 public sealed class PropertyValue : IEquatable<PropertyValue>
 {
     private readonly byte[]? _bytes;

@@ -4,10 +4,18 @@ namespace Quarn.Rooms.Protocol;
 public static class Validation
 {
     public static bool IsName(string? text, int maxLength) =>
-        !string.IsNullOrEmpty(text) && text.Length <= maxLength && !text.Any(char.IsControl);
+        !string.IsNullOrEmpty(text) && text.Length <= maxLength && !HasControl(text);
 
     public static bool IsNickname(string? text) =>
-        text is not null && text.Length <= Limits.MaxNicknameLength && !text.Any(char.IsControl);
+        text is not null && text.Length <= Limits.MaxNicknameLength && !HasControl(text);
+
+    // Checked on every write: a plain loop, no enumerator or delegate to allocate.
+    private static bool HasControl(string text)
+    {
+        foreach (var c in text)
+            if (char.IsControl(c)) return true;
+        return false;
+    }
 
     public static bool IsRoomName(string? name) => IsName(name, Limits.MaxRoomNameLength);
 
@@ -22,8 +30,18 @@ public static class Validation
 
     /// <summary>A write: bounded key count, valid keys, valid values or null (delete).</summary>
     public static bool IsWrite(IReadOnlyDictionary<string, PropertyValue?>? changes) =>
+        changes is Dictionary<string, PropertyValue?> d ? IsWrite(d) :
         changes is not null && changes.Count is > 0 and <= Limits.MaxPropertiesPerWrite &&
         changes.All(kv => IsName(kv.Key, Limits.MaxPropertyKeyLength) && (kv.Value is null || IsValue(kv.Value)));
+
+    /// <summary>The same check over the concrete table a server receives, without boxing its enumerator.</summary>
+    private static bool IsWrite(Dictionary<string, PropertyValue?> changes)
+    {
+        if (changes.Count is 0 or > Limits.MaxPropertiesPerWrite) return false;
+        foreach (var (key, value) in changes)
+            if (!IsName(key, Limits.MaxPropertyKeyLength) || (value is not null && !IsValue(value))) return false;
+        return true;
+    }
 
     /// <summary>A full table (initial room properties, lobby filter): no deletions.</summary>
     public static bool IsTable(IReadOnlyDictionary<string, PropertyValue>? table, int maxCount) =>

@@ -78,6 +78,7 @@ public sealed partial class PlayOnline
                 LeaveRoom(game.Services.Text.S(Cns.Nam.MABUnintentional) + "\n(rne)", false);
             return;
         }
+        if (EndIfClaimedByOpponent()) return;
         if (OpEnq == CtrlCode.EOT)
         {
             LeaveRoom(game.Services.Text.S(Cns.Nam.MABOppoOLFail) + "\n(eot)", false);

@@ -24,6 +24,9 @@ public static class QuarnRoomExtensions
     public const string PlayerEnquiryKey = "ENQ";
     public const string PlayerAcknowledgeKey = "ACK";
 
+    /// <summary>Written by a member that claims the match as it leaves: a byte, 1 for a claim.</summary>
+    public const string PlayerClaimKey = "Clm";
+
     /// <summary>Room keys a random join can filter by.</summary>
     public static readonly IReadOnlyList<string> LobbyKeys = [StagePropKey];
 
@@ -70,6 +73,11 @@ public static class QuarnRoomExtensions
 
     public static void SetPlayerAcknowledge(this RoomMember? member, CtrlCode code) => SetMember(member, PlayerAcknowledgeKey, (byte)code);
     public static CtrlCode GetPlayerAcknowledge(this RoomMember? member) => (CtrlCode)MemberByte(member, PlayerAcknowledgeKey);
+
+    public static void SetPlayerClaim(this RoomMember? member) => SetMember(member, PlayerClaimKey, (byte)1);
+
+    /// <summary>Only the byte 1 is a claim; anything else reads as none.</summary>
+    public static bool GetPlayerClaim(this RoomMember? member) => MemberByte(member, PlayerClaimKey) == 1;
 
     private static void SetRoom(Room? room, string key, PropertyValue value)
     {

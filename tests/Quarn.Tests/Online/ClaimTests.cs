@@ -1,6 +1,7 @@
 using Quarn.Model;
 using Quarn.Online;
 using Quarn.Rooms.InMemory;
+using Quarn.Rooms.Protocol;
 using Quarn.Services;
 
 namespace Quarn.Tests.Online;
@@ -76,6 +77,12 @@ public class ClaimTests
         p.A.Online.KeepWaiting();
         Assert.False(p.A.Online.ClaimOffered);
         Assert.True(p.A.Online.waitJoin);
+        // Asked again after another full time.
+        Wait(p, p.A, Ttl - 2);
+        Assert.False(p.A.Online.ClaimOffered);
+        Wait(p, p.A, 3);
+        Assert.True(p.A.Online.ClaimOffered);
+        p.A.Online.KeepWaiting();
         // The room no longer holds Bob: his rejoin is refused and he joins the room by name instead.
         Assert.True(p.Until(() => !p.A.Online.waitJoin && !p.B.Online.waitJoin && p.B.Online.inRoom, 30));
         Assert.True(p.PlayToEnd());
@@ -154,5 +161,32 @@ public class ClaimTests
             Assert.False(alice.Online.ClaimOffered || bob.Online.ClaimOffered);
         }
         Assert.Equal((0, 0), (alice.Claims, bob.Claims));
+    }
+
+    [Theory]
+    [InlineData(true)]  // the byte 1, as a claimer writes it while it leaves
+    [InlineData(false)] // the same key with another type is no claim
+    public void An_opponents_claim_found_in_the_room_ends_the_match_with_nothing_recorded(bool claim)
+    {
+        using var p = new OnlinePair();
+        MeetAndPlay(p, 2);
+        PropertyValue mark = claim ? (byte)1 : "1";
+        p.B.Online.myplayer!.SetProperties(new Dictionary<string, PropertyValue?>(StringComparer.Ordinal) { [QuarnRoomExtensions.PlayerClaimKey] = mark });
+        p.Step(30);
+        if (claim)
+        {
+            var message = Assert.Single(p.A.Messages);
+            Assert.StartsWith("Match ended\n", message);
+            Assert.EndsWith("\n(claimed)", message);
+            Assert.True(p.Until(() => p.A.Online.State == Phase.Disconnected, 10, p.A));
+            Assert.False(p.A.Online.resumable);
+        }
+        else
+        {
+            Assert.Empty(p.A.Messages);
+            Assert.True(p.A.Online.inMatch);
+        }
+        Assert.Equal(0, p.A.Claims);
+        Assert.False(p.A.Quarn!.Closed);
     }
 }

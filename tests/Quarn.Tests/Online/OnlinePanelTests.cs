@@ -104,4 +104,38 @@ public class OnlinePanelTests
         Assert.StartsWith("Bob\n", panel.WaitingInfoText.Text);
         Assert.False(panel.NetworkIcon.Active);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_claim_offer_fits_the_wait_panel_in_both_languages(int locale)
+    {
+        using var rig = new ScreenRig();
+        AssetRegistry.RegisterAll(rig.Root.Resources);
+        rig.Services.Text.Locale = locale;
+        using var p = new OnlinePair();
+        p.A.Services.Text.Locale = locale;
+        var panel = WaitJoinPanel.make(rig.Frame, p.A.Online, p.A);
+        p.A.Online.waitJoinPanel = panel;
+        p.A.Start();
+        p.B.Start();
+        Assert.True(p.Until(() => p.A.Status == Status.Started && !p.A.Online.waitJoin && !p.B.Online.waitJoin));
+        p.Service.Drop((Quarn.Rooms.InMemory.InMemoryRoomClient)p.B.Online.Client);
+        for (int i = 0; i < 2 * (PlayOnline.playerTtl / 1000 + 2); i++)
+        {
+            p.Time.Advance(TimeSpan.FromSeconds(0.5));
+            p.A.Online.Update(0.5f);
+        }
+        rig.Host.Wait(0.3f);
+        rig.Shot($"online-claim-offer-{locale}.png");
+        Assert.True(panel.claimButton.ActiveInHierarchy && panel.keepWaitingButton.ActiveInHierarchy);
+        Assert.False(panel.cancelButton.ActiveInHierarchy);
+        Assert.Equal(Quarn.Menus.PanelTexts.S(Quarn.Menus.PanelTexts.Key.ClaimButton, locale), panel.claimButton.Text);
+        var card = panel.descriptionText.Parent!.WorldBounds;
+        foreach (var label in All<Label>(panel).Where(l => l.ActiveInHierarchy && l.Text.Length > 0))
+        {
+            var b = label.WorldBounds;
+            Assert.True(b.Left >= card.Left && b.Right <= card.Right && b.Top >= card.Top && b.Bottom <= card.Bottom, $"{label.Name} at {b}");
+        }
+    }
 }
