@@ -40,7 +40,7 @@ public sealed class TurningImageTests
         using var replayed = Shot(replay: true, angle);
         var (inkA, cA, axisA) = Ink(bitmap);
         var (inkB, cB, axisB) = Ink(replayed);
-        Assert.True(inkA > 20_000, $"the word is not drawn ({inkA})");
+        Assert.True(inkA > 100_000, $"the word is not drawn ({inkA})");
         // Resampling softens the strokes a little; a misplaced, missized or unturned word moves its ink.
         Assert.InRange(inkB / inkA, 0.8, 1.25);
         Assert.True(Vector2.Distance(cA, cB) < 1.5f, $"the word's middle moved from {cA} to {cB}");
