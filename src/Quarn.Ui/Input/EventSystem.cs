@@ -304,7 +304,7 @@ public sealed class EventSystem
         var local = new Vector2(lp.X, lp.Y);
         var rect = v.RectFor(size);
         var inside = local.X >= rect.Left && local.X < rect.Right && local.Y >= rect.Top && local.Y < rect.Bottom;
-        if (!v.ClipChildren || inside)
+        if (v.RaycastChildren && (!v.ClipChildren || inside))
         {
             for (var i = v.ChildCount - 1; i >= 0; i--)
             {
