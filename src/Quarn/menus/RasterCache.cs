@@ -29,7 +29,7 @@ public sealed class RasterCache : IDisposable
             _image = null;
             _of = sprite;
             _size = size;
-            using var surface = SKSurface.Create(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var surface = Quarn.Ui.Drawing.Raster.CreateSurface(size.Width, size.Height);
             if (surface == null) return;
             surface.Canvas.Clear(SKColors.Transparent);
             sprite.Draw(surface.Canvas, new SKRect(0, 0, size.Width, size.Height), null);
