@@ -52,6 +52,7 @@ public static partial class FrameBenchmarks
             new("gallery, pictures tab", Gallery(2)),
             new("5x5 board scene", Board()),
             new("records browser, 80 rows, scrolling", RecordsScene.Build()),
+            new("records browser, 80 rows, scrolling, no reflection", RecordsScene.Build(reflection: false)),
             new("records browser, 80 rows, still", RecordsScene.Build(scroll: false)),
             new("title carousel gliding", TitleGlide()),
             new("main menu, wheel turning", MenuSpin()),

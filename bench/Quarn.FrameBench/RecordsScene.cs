@@ -10,11 +10,14 @@ namespace Quarn.FrameBench;
 /// <summary>The records browser over 80 summaries, scrolled up and down without pause.</summary>
 internal static class RecordsScene
 {
-    public static UiRoot Build(bool scroll = true)
+    /// <param name="reflection">False takes the card's reflection away: the baseline that shows what it costs.</param>
+    public static UiRoot Build(bool scroll = true, bool reflection = true)
     {
         var ui = new UiRoot();
         AssetRegistry.RegisterPictures(ui.Resources);
-        Open(ui, scroll);
+        var browser = Open(ui, scroll);
+        if (!reflection)
+            browser.refrectionsHolder.Active = false;
         return ui;
     }
 

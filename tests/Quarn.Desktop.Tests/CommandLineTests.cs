@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         [new[] { "--headless", "--script", "s.txt" }, new DesktopOptions { Headless = true, Script = "s.txt" }],
         [new[] { "--size", "1920X1080" }, new DesktopOptions { Size = (1920, 1080) }],
         [new[] { "--bench-frames", "300" }, new DesktopOptions { BenchFrames = 300 }],
+        [new[] { "--headless", "--autoplay", "--claim" }, new DesktopOptions { Headless = true, Autoplay = true, Claim = true }],
         [new[] { "--help" }, new DesktopOptions { Help = true }],
         [new[] { "-h" }, new DesktopOptions { Help = true }],
         // Asking for help never fails, even beside an incomplete command line.

@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using Quarn.Desktop.Services;
 using Quarn.Desktop.Startup;
+using Quarn.Desktop.Tests.Support;
+using SkiaSharp;
+using Xunit.Abstractions;
 
 namespace Quarn.Desktop.Tests;
 
 /// <summary>A picture put on the X11 clipboard through the xclip helper, or honestly not.</summary>
-public sealed class PictureClipboardTests : IDisposable
+public sealed class PictureClipboardTests(XDisplay x, ITestOutputHelper output) : IClassFixture<XDisplay>, IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quarn-clip-").FullName;
 
@@ -85,5 +88,39 @@ public sealed class PictureClipboardTests : IDisposable
             run: _ => { started++; return true; });
         Assert.False(clipboard.SetPng(Path.Combine(_dir, "gone.png")));
         Assert.Equal(0, started);
+    }
+
+    [Fact]
+    public void On_a_real_X_display_the_picture_can_be_pasted_as_a_PNG()
+    {
+        if (!x.Require(output))
+            return;
+        if (XDisplay.Which(X11PictureClipboard.HelperName) == null)
+        {
+            Assert.False(string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "CI must have xclip");
+            output.WriteLine("SKIPPED: xclip is not installed");
+            return;
+        }
+        var path = Path.Combine(_dir, "position.png");
+        using (var bmp = new SKBitmap(24, 16))
+        {
+            bmp.Erase(new SKColor(0x0F, 0x4C, 0x5C));
+            using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(path, data.ToArray());
+        }
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x.Name, ["PATH"] = Environment.GetEnvironmentVariable("PATH") };
+        Assert.True(new X11PictureClipboard(env: k => env.GetValueOrDefault(k), os: OSPlatform.Linux).SetPng(path));
+
+        // What another program pastes: the same bytes, offered as image/png.
+        Assert.Contains("image/png", x.Tool("xclip", "-selection", "clipboard", "-t", "TARGETS", "-o"));
+        var psi = new ProcessStartInfo("xclip") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-selection", "clipboard", "-t", "image/png", "-o" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Name;
+        using var p = Process.Start(psi)!;
+        using var pasted = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(pasted);
+        Assert.True(p.WaitForExit(10_000));
+        Assert.Equal(File.ReadAllBytes(path), pasted.ToArray());
     }
 }

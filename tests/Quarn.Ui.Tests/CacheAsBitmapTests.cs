@@ -16,6 +16,8 @@ public class CacheAsBitmapTests
         public readonly Label Title;
         public readonly Image Picture;
         public readonly Button Button;
+        public readonly Slider Slider;
+        public readonly Toggle Toggle;
         public readonly Sprite Red = Sprite.Record("red", 20, 20, c => { using var p = new SKPaint { Color = SKColors.Red }; c.DrawRect(new SKRect(0, 0, 20, 20), p); });
         public readonly Sprite Blue = Sprite.Record("blue", 20, 20, c => { using var p = new SKPaint { Color = SKColors.Blue }; c.DrawCircle(10, 10, 9, p); });
 
@@ -29,6 +31,10 @@ public class CacheAsBitmapTests
             Picture.Place(0, 0, 80, 80, 30, 90);
             Button = Card.Add(new Button("Button", "Press", ButtonLook.Gold));
             Button.Place(0, 0, 180, 60, 200, 200);
+            Slider = Card.Add(new Slider("Slider", 0, 10, 3) { WholeNumbers = true });
+            Slider.Place(0, 0, 200, 40, 200, 100);
+            Toggle = Card.Add(new Toggle("Toggle", "", true, ToggleStyle.Switch));
+            Toggle.Place(0, 0, 80, 40, 200, 150);
             F.Host.RunFrames(2);
         }
 
@@ -60,7 +66,7 @@ public class CacheAsBitmapTests
 
     public static TheoryData<string> Changes => new()
     {
-        "text", "text colour", "picture", "tint", "moved child", "hidden child", "faded child", "added child", "panel style", "card size", "hover", "disabled",
+        "text", "text colour", "picture", "tint", "moved child", "hidden child", "faded child", "added child", "panel style", "card size", "hover", "disabled", "slider value", "slider disabled", "toggle switched",
     };
 
     [Theory]
@@ -84,9 +90,56 @@ public class CacheAsBitmapTests
             case "card size": s.Card.SizeDelta = new Vector2(520, 320); break;
             case "hover": s.F.Host.Move(s.Button.Position.X, s.Button.Position.Y); break;
             case "disabled": s.Button.Interactable = false; break;
+            case "slider value": s.Slider.Value = 8; break;
+            case "slider disabled": s.Slider.Interactable = false; break;
+            case "toggle switched":
+                s.Toggle.IsOn = false;
+                s.F.Host.RunFrames(60); // the knob glides, drawn directly, then rests
+                break;
         }
         s.AssertSameAsDirect(change);
         Assert.True(s.Renders > before, $"{change}: the bitmap was not painted again");
+    }
+
+    [Fact]
+    public void A_nested_kept_bitmap_is_copied_when_only_a_sibling_over_it_changes()
+    {
+        using var f = new Fixture(640, 400);
+        var outer = f.Canvas.Add(new View("Outer") { CacheAsBitmap = true });
+        outer.Place(0, 0, 400, 300, 40, 40);
+        var inner = outer.Add(new Panel("Inner") { CacheAsBitmap = true });
+        inner.Stretch();
+        var text = inner.Add(new Label("Text", "Under", 28) { Color = Palette.Ink });
+        text.Place(0, 0, 300, 40, 20, 20);
+        var over = outer.Add(new Image("Over") { Color = new SKColor(0xFF, 0xFF, 0xFF, 0x60) });
+        over.Place(0, 0, 120, 120, 60, 80);
+        f.Host.RunFrames(3);
+        int i0 = inner.CachePaints, o0 = outer.CachePaints;
+        Assert.True(i0 >= 1 && o0 >= 1);
+
+        // The sibling over it moves: the outer bitmap is painted again from the inner one as kept.
+        over.AnchoredPosition += new Vector2(90, 10);
+        f.Host.RunFrames(3);
+        Assert.Equal(i0, inner.CachePaints);
+        Assert.True(outer.CachePaints > o0);
+        var o1 = outer.CachePaints;
+
+        // A change inside the inner one paints both again, and the screen shows it as drawn directly.
+        text.Text = "Changed";
+        f.Host.RunFrames(3);
+        Assert.True(inner.CachePaints > i0 && outer.CachePaints > o1);
+        using var cached = f.Host.Screenshot();
+        outer.CacheAsBitmap = inner.CacheAsBitmap = false;
+        f.Host.RunFrames(1);
+        using var direct = f.Host.Screenshot();
+        var differing = 0;
+        for (var y = 0; y < direct.Height; y++)
+            for (var x = 0; x < direct.Width; x++)
+            {
+                SKColor a = cached.GetPixel(x, y), b = direct.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 24) differing++;
+            }
+        Assert.True(differing < 40, $"{differing} pixels differ from direct drawing");
     }
 
     [Fact]
@@ -212,5 +265,7 @@ public class CacheAsBitmapTests
         Assert.False(SubtreeCache.Followable(typeof(Blinking)));
         Assert.False(SubtreeCache.Followable(typeof(TextInput))); // its caret blinks
         Assert.False(SubtreeCache.Followable(typeof(Mask)));
+        Assert.True(SubtreeCache.Followable(typeof(Slider)));
+        Assert.True(SubtreeCache.Followable(typeof(Toggle)));
     }
 }

@@ -25,6 +25,7 @@ internal static class AutoPlayRunner
             Password = password,
             Host = !options.Join,
             First = !options.Second,
+            Claim = options.Claim,
             Name = options.Name ?? "Auto",
             Rematches = (options.Rematch ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .Select(a => a == "yes").ToArray(),

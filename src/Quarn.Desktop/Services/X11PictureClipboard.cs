@@ -62,6 +62,8 @@ internal sealed class X11PictureClipboard
         if (!File.Exists(file))
             return false;
         var psi = new ProcessStartInfo(helper) { UseShellExecute = false, CreateNoWindow = true };
+        // The display that was checked is the one the helper talks to.
+        psi.Environment["DISPLAY"] = _env("DISPLAY");
         foreach (var a in new[] { "-selection", "clipboard", "-t", "image/png", "-i", file })
             psi.ArgumentList.Add(a);
         try

@@ -27,6 +27,7 @@ internal static class CommandLine
                                 setting Autoplay:Password, e.g. QUARN_Autoplay__Password)
             --join              join the friend's room rather than hosting it
             --second            move second in the room's first match
+            --claim             claim the match when the opponent stays away too long
             --rematch LIST      answers to the rematch questions, e.g. yes,no
             --name NAME         the player's name
             --report FILE       where the JSON report of the run goes (default: stdout)
@@ -126,6 +127,9 @@ internal static class CommandLine
                 case "--second" when inline == null:
                     o = o with { Second = true };
                     break;
+                case "--claim" when inline == null:
+                    o = o with { Claim = true };
+                    break;
                 case "--room":
                     {
                         var v = Value().Trim().ToLowerInvariant();
@@ -184,7 +188,7 @@ internal static class CommandLine
                     o = o with { Help = true };
                     break;
                 default:
-                    error = inline != null && name is "--gallery" or "--headless" or "--raster" or "--help" or "--autoplay" or "--join" or "--second"
+                    error = inline != null && name is "--gallery" or "--headless" or "--raster" or "--help" or "--autoplay" or "--join" or "--second" or "--claim"
                         ? $"option {name} takes no value"
                         : $"unknown option '{arg}'";
                     break;

@@ -27,4 +27,6 @@ internal sealed record DesktopOptions
     public string? Report { get; init; }
     public int? Timeout { get; init; }
     public bool Second { get; init; }
+    /// <summary>The automatic player claims the match once it is offered.</summary>
+    public bool Claim { get; init; }
 }

@@ -112,5 +112,7 @@ public class Slider : Selectable
 
     protected internal override void Update(float dt) => Look.Update(this, dt);
 
+    protected internal override bool AddDrawState(ref HashCode hash) => Look.AddDrawState(this, ref hash);
+
     protected internal override void Draw(SKCanvas canvas, DrawContext context) => Look.Draw(canvas, this, context);
 }

@@ -16,6 +16,16 @@ public class SliderLook : WidgetLook<Slider>
     public SKColor KnobCentre { get; init; } = Palette.Gold;
     public SKColor Shadow { get; init; } = Palette.Shadow;
 
+    /// <summary>The drawing reads the look, the value, the knob's size and the state (a subclass that reads more says so).</summary>
+    public override bool AddDrawState(Slider s, ref HashCode hash)
+    {
+        hash.Add(this);
+        hash.Add(s.NormalizedValue);
+        hash.Add(s.KnobRadius);
+        hash.Add(s.State);
+        return true;
+    }
+
     public override void Draw(SKCanvas canvas, Slider s, DrawContext context)
     {
         var r = context.Rect;

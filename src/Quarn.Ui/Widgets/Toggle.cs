@@ -116,6 +116,8 @@ public class Toggle : Selectable
         Look.Update(this, dt);
     }
 
+    protected internal override bool AddDrawState(ref HashCode hash) => Look.AddDrawState(this, ref hash);
+
     protected internal override void Draw(SKCanvas canvas, DrawContext context) => Look.Draw(canvas, this, context);
 
     protected override void OnDestroy() => Group = null;

@@ -34,6 +34,19 @@ public abstract class ToggleLook : WidgetLook<Toggle>
 
     public SKColor Shadow { get; init; } = Palette.Shadow;
 
+    /// <summary>
+    /// The drawing reads the look, the switch, the knob's glide and the state (a look that reads more
+    /// says so). While the knob glides the state changes every frame, so a cached parent draws directly.
+    /// </summary>
+    public override bool AddDrawState(Toggle t, ref HashCode hash)
+    {
+        hash.Add(this);
+        hash.Add(t.IsOn);
+        hash.Add(t.Progress);
+        hash.Add(t.State);
+        return true;
+    }
+
     /// <summary>Dims the caption of a toggle that cannot be used.</summary>
     public override void Update(Toggle t, float dt)
     {

@@ -28,6 +28,8 @@ public sealed record AutoPlayOptions
     public double TimeoutSeconds { get; init; } = 300;
     /// <summary>Seconds to think before each own move.</summary>
     public double MoveDelay { get; init; } = 0.05;
+    /// <summary>Claims the match once the opponent has stayed away too long; otherwise keeps waiting.</summary>
+    public bool Claim { get; init; }
 }
 
 /// <summary>
@@ -148,6 +150,8 @@ public sealed class AutoPlayer : IOnlineHost, IDisposable
             Finish();
             return;
         }
+        if (options.Claim && Online.ClaimOffered)
+            Online.Claim();
         if (negotiation is { } n)
         {
             if (!answered && n.countDownText.Length > 0)

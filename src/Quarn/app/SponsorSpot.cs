@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Menus;
 using Quarn.Model;
 using Quarn.Record;
 using Quarn.Services;
@@ -59,7 +60,8 @@ public sealed class SponsorSpot : View
 
     private TextTable Text => GameServices.Of(this).Text;
 
-    private bool Japanese => Text.Locale == 1;
+    private string Own(PanelTexts.Key key, params object[] args) =>
+        string.Format(System.Globalization.CultureInfo.CurrentCulture, PanelTexts.S(key, Text), args);
 
     private void Build()
     {
@@ -72,7 +74,7 @@ public sealed class SponsorSpot : View
         card.SetParent(this);
         card.Place(0.5f, 0.5f, 720, 440);
 
-        var heading = new Label("Heading", Japanese ? "QUARN のひとこと" : "A word from QUARN", 30)
+        var heading = new Label("Heading", PanelTexts.S(PanelTexts.Key.SponsorHeading, Text), 30)
         {
             Bold = true, Align = TextAlign.Center, Color = Palette.Ink, Wrap = false,
         };
@@ -132,17 +134,17 @@ public sealed class SponsorSpot : View
         int tickets = Game.TicketsOf(RewardCoins);
         string reward = tickets > 0
             ? $"{tickets} {Text.ToUnitString(tickets)}"
-            : Japanese ? $"{RewardCoins} コイン" : $"{RewardCoins} coins";
+            : Own(PanelTexts.Key.SponsorCoins, RewardCoins);
         if (seconds > 0)
         {
-            _countdown.Text = Japanese ? $"あと {seconds} 秒で {reward} がもらえます" : $"Your {reward} in {seconds} s";
-            _button.Text = Japanese ? "スキップ" : "Skip";
+            _countdown.Text = Own(PanelTexts.Key.SponsorCountdown, reward, seconds);
+            _button.Text = PanelTexts.S(PanelTexts.Key.SponsorSkip, Text);
             _button.Look = ButtonLook.Ivory;
         }
         else
         {
-            _countdown.Text = Japanese ? "ご覧いただきありがとうございます" : "Thank you for watching!";
-            _button.Text = Japanese ? $"{reward} を受け取る" : $"Collect {reward}";
+            _countdown.Text = PanelTexts.S(PanelTexts.Key.SponsorThanks, Text);
+            _button.Text = Own(PanelTexts.Key.SponsorCollect, reward);
             _button.Look = ButtonLook.Gold;
         }
     }

@@ -21,10 +21,11 @@ public sealed partial class MainMenu
     private const float StartRadius = 112f;
 
     /// <summary>The options of the outer dial, in order, with their pictures and captions.</summary>
-    internal static readonly (string Picture, PanelTexts.Key Caption)[] MainOptions =
+    internal static readonly (string Picture, Func<TextTable, string> Caption)[] MainOptions =
     [
-        ("Menu/Records", PanelTexts.Key.DialRecords), ("Menu/Match", PanelTexts.Key.DialMatch),
-        ("Menu/Options", PanelTexts.Key.DialOptions), ("Menu/Manual", PanelTexts.Key.DialManual),
+        ("Menu/Records", t => PanelTexts.S(PanelTexts.Key.DialRecords, t)), ("Menu/Match", t => PanelTexts.S(PanelTexts.Key.DialMatch, t)),
+        // The text table has this one.
+        ("Menu/Options", t => t.S(Cns.Nam.Option).ToUpperInvariant()), ("Menu/Manual", t => PanelTexts.S(PanelTexts.Key.DialManual, t)),
     ];
 
     internal static readonly (string Picture, Cns.Nam Caption)[] SubOptions =
@@ -32,6 +33,7 @@ public sealed partial class MainMenu
         ("OpType/FaceToFace", Cns.Nam.FacetoFace), ("OpType/Computer", Cns.Nam.vsComputer), ("OpType/Remote", Cns.Nam.RemoteMatch),
     ];
 
+    private string[] _captions = [];
     private View _dial = null!;
     private View _rise = null!;
     private Label _caption = null!;
@@ -76,8 +78,10 @@ public sealed partial class MainMenu
         main.SetParent(m._dial);
         Rim(main, MainRadius);
         main.Configure();
+        // Looked up once: the caption above the dial is set every frame.
+        m._captions = Array.ConvertAll(MainOptions, o => o.Caption(GameServices.Of(parent).Text));
         for (var i = 0; i < MainOptions.Length; i++)
-            Badge(main, Pic(MainOptions[i].Picture), PanelTexts.S(MainOptions[i].Caption, GameServices.Of(parent).Text), main.minSelect + i * main.sector, MainBadgeRadius, 104);
+            Badge(main, Pic(MainOptions[i].Picture), m._captions[i], main.minSelect + i * main.sector, MainBadgeRadius, 104);
         main.onChangeAction += m.onSelectAction;
         m.mainWheel = main;
 
@@ -175,9 +179,11 @@ public sealed partial class MainMenu
     {
         using var recorder = new SKPictureRecorder();
         var c = recorder.BeginRecording(new SKRect(0, 0, 220, 40));
-        // A face that has the word's letters (the Japanese captions need the CJK one); the font system keeps it.
-        var face = Quarn.Ui.Text.FontSystem.Default.ForCodepoint(word.Length > 0 ? char.ConvertToUtf32(word, 0) : ' ', bold: true);
-        using var font = new SKFont(face, 28) { Subpixel = true };
+        using var plain = SKTypeface.FromFamilyName(null, SKFontStyle.Bold);
+        using var font = new SKFont(plain, 28) { Subpixel = true };
+        // The Japanese captions need a face with their letters; the font system keeps that one.
+        if (!font.ContainsGlyphs(word))
+            font.Typeface = Quarn.Ui.Text.FontSystem.Default.ForCodepoint(word.Length > 0 ? char.ConvertToUtf32(word, 0) : ' ', bold: true);
         using var light = new SKPaint { Color = Palette.GoldLight.WithAlpha(0.55f), IsAntialias = true };
         using var ink = new SKPaint { Color = Palette.Lerp(Palette.GoldDark, Palette.Ink, 0.55f), IsAntialias = true };
         c.DrawText(word, 110, 31, SKTextAlign.Center, font, light);
@@ -212,7 +218,7 @@ public sealed partial class MainMenu
         _rise.AnchoredPosition = new Vector2(0, (1 - e) * 120);
         _rise.Alpha = e;
 
-        _caption.Text = PanelTexts.S(MainOptions[Math.Clamp(mainWheel.Index, 0, MainOptions.Length - 1)].Caption, GameServices.Of(this).Text);
+        _caption.Text = _captions[Math.Clamp(mainWheel.Index, 0, _captions.Length - 1)];
         var onMatch = mainWheel.Index == subWheel.linkOption;
         _subCaption.Active = onMatch;
         if (onMatch) _subCaption.Text = GameServices.Of(this).Text.S(SubOptions[Math.Clamp(subWheel.Index, 0, SubOptions.Length - 1)].Caption);

@@ -44,7 +44,6 @@ public static class PanelTexts
         TouchToStart,
         DialRecords,
         DialMatch,
-        DialOptions,
         DialManual,
         Start,
         StageByOrder,
@@ -58,6 +57,21 @@ public static class PanelTexts
         Strong,
         Master,
         Loading,
+        Yes,
+        No,
+        ClaimOffer,
+        ClaimButton,
+        KeepWaitingButton,
+        MatchClaimed,
+        SeatLapsed,
+        ClaimedByOpponent,
+        ServiceUnreachable,
+        SponsorHeading,
+        SponsorCountdown,
+        SponsorSkip,
+        SponsorThanks,
+        SponsorCollect,
+        SponsorCoins,
     }
 
     private static readonly Dictionary<Key, string> En = new()
@@ -95,7 +109,6 @@ public static class PanelTexts
         [Key.TouchToStart] = "TOUCH TO START",
         [Key.DialRecords] = "RECORDS",
         [Key.DialMatch] = "MATCH",
-        [Key.DialOptions] = "OPTIONS",
         [Key.DialManual] = "MANUAL",
         [Key.Start] = "START",
         [Key.StageByOrder] = "Order",
@@ -109,6 +122,21 @@ public static class PanelTexts
         [Key.Strong] = "Strong",
         [Key.Master] = "Master",
         [Key.Loading] = "Loading…",
+        [Key.Yes] = "Yes",
+        [Key.No] = "No",
+        [Key.ClaimOffer] = "{0} did not come back within three minutes. Claim the match as your win, or keep waiting.",
+        [Key.ClaimButton] = "Claim win",
+        [Key.KeepWaitingButton] = "Keep waiting",
+        [Key.MatchClaimed] = "Match claimed\n{0} did not come back in time.\nThe match is recorded as your win.",
+        [Key.SeatLapsed] = "Match ended\nYou were away for more than three minutes, so {0} could claim this match.\nIt is not resumed and not recorded.",
+        [Key.ClaimedByOpponent] = "Match ended\n{0} claimed this match while you were away.\nIt is not resumed and not recorded.",
+        [Key.ServiceUnreachable] = "The room service at {0} cannot be reached. Trying again in {1} s.",
+        [Key.SponsorHeading] = "A word from QUARN",
+        [Key.SponsorCountdown] = "Your {0} in {1} s",
+        [Key.SponsorSkip] = "Skip",
+        [Key.SponsorThanks] = "Thank you for watching!",
+        [Key.SponsorCollect] = "Collect {0}",
+        [Key.SponsorCoins] = "{0} coins",
     };
 
     private static readonly Dictionary<Key, string> Ja = new()
@@ -146,7 +174,6 @@ public static class PanelTexts
         [Key.TouchToStart] = "画面をタッチしてスタート",
         [Key.DialRecords] = "棋譜",
         [Key.DialMatch] = "対局",
-        [Key.DialOptions] = "オプション",
         [Key.DialManual] = "使い方",
         [Key.Start] = "開始",
         [Key.StageByOrder] = "指定",
@@ -160,9 +187,31 @@ public static class PanelTexts
         [Key.Strong] = "つよい",
         [Key.Master] = "名人",
         [Key.Loading] = "読み込み中…",
+        [Key.Yes] = "はい",
+        [Key.No] = "いいえ",
+        [Key.ClaimOffer] = "{0}さんは3分以内に戻りませんでした。あなたの勝ちで終えるか、待ち続けるかを選んでください。",
+        [Key.ClaimButton] = "勝ちで終える",
+        [Key.KeepWaitingButton] = "待ち続ける",
+        [Key.MatchClaimed] = "対局終了\n{0}さんが時間内に戻りませんでした。\nこの対局はあなたの勝ちとして記録されました。",
+        [Key.SeatLapsed] = "対局終了\n3分以上離れていたため、{0}さんがこの対局を勝ちで終えられる状態でした。\n対局は再開されず、記録もされません。",
+        [Key.ClaimedByOpponent] = "対局終了\n離れている間に{0}さんがこの対局を勝ちで終えました。\n対局は再開されず、記録もされません。",
+        [Key.ServiceUnreachable] = "対局サーバー {0} に接続できません。{1} 秒後に再接続します。",
+        [Key.SponsorHeading] = "QUARN のひとこと",
+        [Key.SponsorCountdown] = "あと {1} 秒で {0} がもらえます",
+        [Key.SponsorSkip] = "スキップ",
+        [Key.SponsorThanks] = "ご覧いただきありがとうございます",
+        [Key.SponsorCollect] = "{0} を受け取る",
+        [Key.SponsorCoins] = "{0} コイン",
     };
 
     public static string S(Key key) => S(key, GameServices.Current.Text);
 
-    public static string S(Key key, TextTable text) => (text.Locale == 1 ? Ja : En)[key];
+    public static string S(Key key, TextTable text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return S(key, text.Locale);
+    }
+
+    /// <summary>The text in a locale (0 English, 1 Japanese, 2 Chinese, which shows the English one).</summary>
+    public static string S(Key key, int locale) => (locale == 1 ? Ja : En)[key];
 }

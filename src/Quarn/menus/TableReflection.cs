@@ -92,12 +92,18 @@ public sealed class TableReflection : View
             Bake(pw, ph, mask);
         if (_baked == null) return;
         _paint.Color = SKColors.White.WithAlpha(context.Alpha);
-        canvas.DrawImage(_baked, new SKRect(0, 0, pw, ph), r, Sampling, _paint);
+        // Copied pixel for pixel at a whole-pixel place: no filtering, no conversion, the cheapest blend there is.
+        var at = m.MapPoint(r.Left, r.Top);
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(_baked, MathF.Round(at.X), MathF.Round(at.Y), SKSamplingOptions.Default, _paint);
+        canvas.Restore();
     }
 
     private void Bake(int pw, int ph, Sprite? mask)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // In the platform's own pixel order, as the screen's, so drawing it needs no conversion.
+        using var surface = SKSurface.Create(Raster.Info(pw, ph));
         if (surface == null) return;
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);

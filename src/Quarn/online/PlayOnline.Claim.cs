@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Quarn.Menus;
 using Quarn.Services;
 
 namespace Quarn.Online;
@@ -68,7 +69,7 @@ public sealed partial class PlayOnline
         game.ClaimClosed();
         // Read by an opponent that comes back into the room in the same moment, before the room is gone.
         myplayer.SetPlayerClaim();
-        var message = OnlineTexts.S(OnlineTexts.Key.Claimed, game.Services.Text, q.opponent.Name);
+        var message = WithOpponent(PanelTexts.Key.MatchClaimed, q.opponent.Name);
         awaySince = null;
         LeaveRoom(message, false);
         return true;
@@ -79,7 +80,7 @@ public sealed partial class PlayOnline
     {
         if (opponent is not { } op || !op.GetPlayerClaim()) return false;
         log.LogInformation("the opponent claimed the match");
-        LeaveRoom(OnlineTexts.S(OnlineTexts.Key.ClaimedByOpponent, game.Services.Text, game.Quarn?.opponent.Name) + "\n(claimed)", false);
+        LeaveRoom(WithOpponent(PanelTexts.Key.ClaimedByOpponent, game.Quarn?.opponent.Name) + "\n(claimed)", false);
         return true;
     }
 
@@ -118,8 +119,15 @@ public sealed partial class PlayOnline
         if (PlayerCount != 1 || !SeatLapsed()) return false;
         log.LogInformation("resume: away longer than the room holds a player");
         var name = game.Quarn?.opponent.Name;
-        LeaveRoom(OnlineTexts.S(OnlineTexts.Key.SeatLapsed, game.Services.Text, name) + "\n(away)", false);
+        LeaveRoom(WithOpponent(PanelTexts.Key.SeatLapsed, name) + "\n(away)", false);
         return true;
+    }
+
+    /// <summary>One of the game's own texts with the opponent's name put in as a label may show it.</summary>
+    internal string WithOpponent(PanelTexts.Key key, string? opponentName)
+    {
+        var text = game.Services.Text;
+        return NameText.Format(PanelTexts.S(key, text), string.IsNullOrEmpty(opponentName) ? text.S(Cns.Nam.opponent) : opponentName);
     }
 
     private void SaveSeat()

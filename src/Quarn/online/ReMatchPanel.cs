@@ -109,7 +109,7 @@ public sealed class ReMatchPanel : View
     }
 
     /// <summary>The words on the answer drum in a locale.</summary>
-    public static string Answer(bool yes, int locale) => locale == 1 ? (yes ? "はい" : "いいえ") : (yes ? "Yes" : "No");
+    public static string Answer(bool yes, int locale) => PanelTexts.S(yes ? PanelTexts.Key.Yes : PanelTexts.Key.No, locale);
 
     private Label Text(string name, float size, SKColor color, float top, float bottom)
     {

@@ -112,8 +112,8 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         mask.SetAsFirstSibling();
         reflection = PanelReflection.Make(refrectionsHolder, PanelReflection.RmtMaskName, this, ReflectionLook.Dark, 0.45f);
         cancelButton.Text = game.Services.Text.S(Cns.Nam.Disconnect);
-        claimButton.Text = OnlineTexts.S(OnlineTexts.Key.ClaimButton, game.Services.Text.Locale);
-        keepWaitingButton.Text = OnlineTexts.S(OnlineTexts.Key.KeepWaitingButton, game.Services.Text.Locale);
+        claimButton.Text = PanelTexts.S(PanelTexts.Key.ClaimButton, game.Services.Text);
+        keepWaitingButton.Text = PanelTexts.S(PanelTexts.Key.KeepWaitingButton, game.Services.Text);
     }
 
     public void Show()
@@ -149,9 +149,9 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         claimButton.Active = keepWaitingButton.Active = claim;
         cancelButton.Active = !claim;
         descriptionText.Text = claim
-            ? OnlineTexts.S(OnlineTexts.Key.ClaimOffer, game.Services.Text, game.Quarn?.opponent.Name)
+            ? playOnline.WithOpponent(PanelTexts.Key.ClaimOffer, game.Quarn?.opponent.Name)
             : playOnline.Unreachable
-            ? string.Format(CultureInfo.CurrentCulture, UnreachableText(game.Services.Text.Locale), playOnline.ServerAddress,
+            ? string.Format(CultureInfo.CurrentCulture, PanelTexts.S(PanelTexts.Key.ServiceUnreachable, game.Services.Text), playOnline.ServerAddress,
                 Math.Max(1, (int)Math.Ceiling(playOnline.ReconnectIn)))
             : game.Services.Text.S(Cns.Nam.DesconnectAdvice);
         // The search sign turns; an unreachable service shows the broken link.
@@ -180,11 +180,6 @@ public sealed class WaitJoinPanel : View, IWaitJoinView
         }
         return (text, true);
     }
-
-    /// <summary>The service's address and the seconds to the next attempt, in the user's language.</summary>
-    public static string UnreachableText(int locale) => locale == 1
-        ? "対局サーバー {0} に接続できません。{1} 秒後に再接続します。"
-        : "The room service at {0} cannot be reached. Trying again in {1} s.";
 
     public void onPushCancelButton()
     {

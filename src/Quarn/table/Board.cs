@@ -53,7 +53,8 @@ public sealed class Board : View
     /// <summary>The tilt effect on <see cref="ambient"/>.</summary>
     public ParallaxEffect spotLight { get; private set; } = null!;
 
-    // The light lives beside the board, not in it, so its drift never repaints the board's bitmap.
+    /// <summary>Frame, cells and grooves: a kept bitmap apart from the light, so that its drift never paints them again.</summary>
+    public View surface { get; private set; } = null!;
     private View lightLayer = null!;
     private Image frame = null!;
 
@@ -109,13 +110,23 @@ public sealed class Board : View
         game?.Log.LogInformation("Make Board Size: {0}, Cell Size: {1}, Board Size: {2}, globalBoardPos: {3}", n, Cell.CellSize, b, Parent?.Position);
         Size = new Vector2(b, b);
 
+        // The board is two kept bitmaps: the surface (frame, cells, grooves), painted again only when a
+        // cell changes, and over it the whole board with its light, painted again (a copy of the surface
+        // and one blend of the light) only when the light drifts. A frame then copies one opaque bitmap.
+        surface = new View("surface") { RaycastTarget = false };
+        surface.Stretch();
+        surface.SetParent(this);
+        // Under the cells: the frame's opening and the tiles meet on fractional pixels, and the seam left
+        // between their edges would let the table show through; filled, the whole surface is opaque (copied, not blended).
+        var backing = new Image("backing") { RaycastTarget = false, Color = global::Quarn.Ui.Drawing.Palette.Night };
+        backing.Stretch(-4, -4, -4, -4); // past the opening, under the frame's band
+        backing.SetParent(surface);
         frame = new Image("frame", TableArt.Get(this, "Board/Frame")) { RaycastTarget = false };
         frame.Place(0.5f, 0.5f, b * AmbientRatio, b * AmbientRatio);
-        frame.SetParent(this);
+        frame.SetParent(surface);
         lightLayer = new View("spotLight") { RaycastTarget = false };
-        lightLayer.Place(0.5f, 0.5f, b, b);
-        lightLayer.SetParent(Parent);
-        lightLayer.SetSiblingIndex(1);
+        lightLayer.Stretch();
+        lightLayer.SetParent(this);
         ambient = new Image("ambient", TableArt.Get(this, "Board/Light")) { RaycastTarget = false };
         ambient.Place(0.5f, 0.5f, b * AmbientRatio, b * AmbientRatio);
         ambient.SetParent(lightLayer);
@@ -133,7 +144,7 @@ public sealed class Board : View
             CellSpacing = Vector2.Zero,
         };
         grid.Stretch();
-        grid.SetParent(this);
+        grid.SetParent(surface);
         grid.DestroyChildren();
         var marble = TableArt.Folder(this, "Marble");
         matrix = new Cell[n, n];
@@ -147,10 +158,13 @@ public sealed class Board : View
             }
         grooves = new Image("Grooves", TableArt.Get(this, n == 4 ? "Board/Grid4" : "Board/Grid5")) { RaycastTarget = false };
         grooves.Stretch();
-        grooves.SetParent(this);
-        // The whole board, frame included, is one bitmap until a cell changes.
+        grooves.SetParent(surface);
+        // One margin for both, reaching as far as the drifting light, so the surface lands on whole pixels in the board's bitmap.
+        float margin = b * (AmbientRatio - 1) / 2 + b * LightTravel + 8;
+        surface.CacheAsBitmap = true;
+        surface.CacheMargin = margin;
         CacheAsBitmap = true;
-        CacheMargin = Cell.CellSize * n * (AmbientRatio - 1) / 2 + 8;
+        CacheMargin = margin;
 
         elapsedTime = 0;
         standardScale = (n == 4, thumbnail) switch
@@ -163,7 +177,6 @@ public sealed class Board : View
         if (n < 4) standardScale = 5.875f / n;
         lastScale = standardScale;
         Scale = new Vector2(standardScale, standardScale);
-        FollowLight();
         RaycastTarget = !thumbnail;
     }
 
@@ -222,22 +235,7 @@ public sealed class Board : View
         ZoomOut();
     }
 
-    protected override void Update(float dt)
-    {
-        UpdateZoom(dt);
-        FollowLight();
-    }
-
-    protected override void OnDestroy() => lightLayer?.Destroy();
-
-    // The light layer takes the board's place and zoom every frame; copying three values is all it costs.
-    private void FollowLight()
-    {
-        if (lightLayer is null) return;
-        lightLayer.LocalPosition = LocalPosition;
-        lightLayer.Scale = Scale;
-        lightLayer.Alpha = Alpha;
-    }
+    protected override void Update(float dt) => UpdateZoom(dt);
 
     private void UpdateZoom(float dt)
     {

@@ -189,7 +189,15 @@ public sealed partial class Table : View
         myHandsShadow.CacheAsBitmap = true;
         opHandsShadow.CacheAsBitmap = true;
         myHandsShadow.CacheMargin = opHandsShadow.CacheMargin = 24;
+        // The stacks change only with a move too; one bitmap per hand instead of a picture, a badge and two texts per stack.
+        myHands.CacheAsBitmap = opHands.CacheAsBitmap = true;
+        myHands.CacheMargin = opHands.CacheMargin = 24;
         traceControlPanel = TraceControlPanel.make(traceControlFrame, game);
+        // The trace, the switch and the reset button change only when pressed or at a move.
+        traceControlPanel.CacheAsBitmap = true;
+        resetButton.CacheAsBitmap = true;
+        soundSwitch.CacheAsBitmap = true;
+        soundSwitch.CacheMargin = 48; // the note stands left of the switch
         if (game.onlineMode) MakeFaces();
         changeTurn();
         var prefs = game.preferences;

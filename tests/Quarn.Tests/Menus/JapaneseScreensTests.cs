@@ -21,7 +21,7 @@ public sealed class JapaneseScreensTests : IDisposable
     // The game's own English texts of these screens; none may show to a Japanese player.
     private static readonly PanelTexts.Key[] OwnTexts =
     [
-        PanelTexts.Key.TouchToStart, PanelTexts.Key.DialRecords, PanelTexts.Key.DialMatch, PanelTexts.Key.DialOptions,
+        PanelTexts.Key.TouchToStart, PanelTexts.Key.DialRecords, PanelTexts.Key.DialMatch,
         PanelTexts.Key.DialManual, PanelTexts.Key.Start, PanelTexts.Key.StageByOrder, PanelTexts.Key.Auto,
         PanelTexts.Key.AddTickets, PanelTexts.Key.Cancel, PanelTexts.Key.StartMatch, PanelTexts.Key.GameId,
         PanelTexts.Key.Password, PanelTexts.Key.Gentle, PanelTexts.Key.Normal, PanelTexts.Key.Strong, PanelTexts.Key.Master,

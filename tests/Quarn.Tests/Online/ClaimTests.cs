@@ -77,6 +77,12 @@ public class ClaimTests
         p.A.Online.KeepWaiting();
         Assert.False(p.A.Online.ClaimOffered);
         Assert.True(p.A.Online.waitJoin);
+        // Asked again after another full time.
+        Wait(p, p.A, Ttl - 2);
+        Assert.False(p.A.Online.ClaimOffered);
+        Wait(p, p.A, 3);
+        Assert.True(p.A.Online.ClaimOffered);
+        p.A.Online.KeepWaiting();
         // The room no longer holds Bob: his rejoin is refused and he joins the room by name instead.
         Assert.True(p.Until(() => !p.A.Online.waitJoin && !p.B.Online.waitJoin && p.B.Online.inRoom, 30));
         Assert.True(p.PlayToEnd());

@@ -130,7 +130,7 @@ public class OnlinePanelTests
         rig.Shot($"online-claim-offer-{locale}.png");
         Assert.True(panel.claimButton.ActiveInHierarchy && panel.keepWaitingButton.ActiveInHierarchy);
         Assert.False(panel.cancelButton.ActiveInHierarchy);
-        Assert.Equal(OnlineTexts.S(OnlineTexts.Key.ClaimButton, locale), panel.claimButton.Text);
+        Assert.Equal(Quarn.Menus.PanelTexts.S(Quarn.Menus.PanelTexts.Key.ClaimButton, locale), panel.claimButton.Text);
         var card = panel.descriptionText.Parent!.WorldBounds;
         foreach (var label in All<Label>(panel).Where(l => l.ActiveInHierarchy && l.Text.Length > 0))
         {

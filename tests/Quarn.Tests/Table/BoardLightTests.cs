@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Quarn.Tests.Table;
 
-/// <summary>The light over the board follows the tilt, outside the board's kept bitmap.</summary>
+/// <summary>The light over the board follows the tilt without painting the board's surface again.</summary>
 public class BoardLightTests
 {
     // rotation rate, frames -> the light has moved
@@ -28,14 +28,18 @@ public class BoardLightTests
         var board = rig.Table.board;
         var light = board.ambient;
         var home = board.spotLight.homePosition;
-        // The light is drawn beside the board, so its drift never repaints the board's bitmap.
-        Assert.DoesNotContain(board, Ancestors(light));
-        Assert.Equal(board.Scale, light.Parent!.Scale);
+        // The light lies over the board's surface, not in it, so its drift never paints the cells again.
+        Assert.Contains(board, Ancestors(light));
+        Assert.DoesNotContain(board.surface, Ancestors(light));
+        rig.Frames(3);
+        var painted = board.surface.CachePaints;
+        Assert.True(painted >= 1, "the surface is not kept as a bitmap");
 
         gyro.RotationRate = new Vector3(rx, ry, 0);
         rig.Frames(20);
         var off = (light.LocalPosition - home).Length();
         Assert.Equal(moves, off > 0.5f);
+        Assert.Equal(painted, board.surface.CachePaints);
         Assert.True(off <= board.Size.X * Quarn.Table.Board.LightTravel + 0.01f, $"the light went {off} from home");
     }
 
