@@ -21,4 +21,18 @@ public sealed class DrawContext
 
     // While a cached bitmap is painted: live parts stay out of it.
     internal bool PaintingLayer;
+
+    // Counts drawings of the tree, so a stamp worked out before the drawing is used within the same one.
+    internal long Pass;
+
+    // The largest opaque kept bitmap drawn in the last pass (a candidate to hide what lies under it), and its area.
+    internal View? NextOccluder;
+    internal long NextOccluderArea;
+
+    // This pass's occluder until it is drawn: what is drawn before it is clipped out of its opaque core.
+    internal View? Occluder;
+    internal int OccluderSave;
+    // The occluder once its turn came, and whether it was then drawn from its bitmap.
+    internal View? OccluderReached;
+    internal bool OccluderDrawn;
 }

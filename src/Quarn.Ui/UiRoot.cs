@@ -82,6 +82,9 @@ public sealed class UiRoot : IFrameDriver, IAppLifecycle
     /// <summary>Outlines every view's rectangle (a layout debugging aid).</summary>
     public bool DebugOutlines { get; set; }
 
+    // What lies under a large opaque kept bitmap is clipped away (off only to compare pictures in tests).
+    internal bool Occlusion { get; set; } = true;
+
     public bool QuitRequested => _quitRequested;
 
     public void RequestQuit() => _quitRequested = true;
@@ -177,9 +180,8 @@ public sealed class UiRoot : IFrameDriver, IAppLifecycle
     public void Draw(SKCanvas canvas)
     {
         canvas.ResetMatrix();
-        canvas.Clear(ClearColor);
         _drawContext.Alpha = 1f;
-        Drawing.ViewPainter.DrawTree(canvas, Canvas, _drawContext, DebugOutlines);
+        Drawing.ViewPainter.DrawTree(canvas, Canvas, _drawContext, DebugOutlines, ClearColor, Occlusion);
         canvas.ResetMatrix();
     }
 

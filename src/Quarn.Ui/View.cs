@@ -83,6 +83,12 @@ public class View
     /// <summary>Layout groups leave this view where it is.</summary>
     public bool IgnoreLayout { get; set; }
 
+    /// <summary>
+    /// Whether pointer hit tests look into this view's children. Off for a subtree that never takes the
+    /// pointer (a decoration of many views), so the hit test, run every frame for the hover, skips it.
+    /// </summary>
+    public bool RaycastChildren { get; set; } = true;
+
     /// <summary>Children are clipped to this view's rectangle (and not hit outside it).</summary>
     public bool ClipChildren { get; set; }
 

@@ -159,6 +159,27 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void Children_left_out_of_hit_tests_pass_the_press_to_their_parent_and_then_below()
+    {
+        using var s = new Scene();
+        // A decoration over A whose own child would take presses.
+        var deco = s.Make("Deco", 100, 100);
+        var part = s.Make("Part", 0, 0, deco);
+        deco.RaycastChildren = false;
+        s.F.Host.Click(150, 150);
+        Assert.Contains("Deco:down", s.Log);
+        Assert.DoesNotContain(s.Log, l => l.StartsWith("Part"));
+        s.Log.Clear();
+        deco.RaycastTarget = false;
+        s.F.Host.Click(150, 150);
+        Assert.Contains("A:down", s.Log);
+        s.Log.Clear();
+        deco.RaycastChildren = true;
+        s.F.Host.Click(150, 150);
+        Assert.Contains("Part:down", s.Log);
+    }
+
+    [Fact]
     public void Topmost_sibling_is_hit_first_and_hidden_views_are_not_hit()
     {
         using var s = new Scene();

@@ -71,7 +71,13 @@ internal sealed class PixelImage : IDisposable
         var ink = InkBounds(pixmap);
         // A small core is not worth five draws instead of one.
         if (core.IsEmpty || (long)core.Width * core.Height * 4 < (long)w * h)
-            return new PixelImage(image, new[] { (image, 0, 0) }) { OpaqueCore = SKRectI.Empty };
+        {
+            // Blended whole, but not its fully transparent margins (room left for a shadow or a glow).
+            if (ink.IsEmpty) return new PixelImage(image, Array.Empty<(SKImage, int, int)>()) { OpaqueCore = SKRectI.Empty };
+            if ((long)ink.Width * ink.Height * 10 > (long)w * h * 9 || image.Subset(ink) is not { } inked)
+                return new PixelImage(image, new[] { (image, 0, 0) }) { OpaqueCore = SKRectI.Empty };
+            return new PixelImage(image, new[] { (inked, ink.Left, ink.Top) }) { OpaqueCore = SKRectI.Empty };
+        }
         var parts = new List<(SKImage, int, int)>(5);
         var opaqueInfo = new SKImageInfo(core.Width, core.Height, Raster.ColorType, SKAlphaType.Opaque);
         using (var sub = new SKPixmap())
@@ -191,7 +197,9 @@ internal sealed class PixelImage : IDisposable
                 canvas.ResetMatrix();
                 // A GPU surface uploads each image once; there one texture is better than five.
                 // (The rectangle overload: the one taking a point allocates on every call.)
-                if (IsGpu(canvas)) canvas.DrawImage(_image, new SKRect(0, 0, Width, Height), new SKRect(x, y, x + Width, y + Height), Exact, paint);
+                // Parts leave out transparent margins, which only a plain source-over draw may skip (a mask's
+                // destination-in must clear there).
+                if (IsGpu(canvas) || (paint != null && paint.BlendMode != SKBlendMode.SrcOver)) canvas.DrawImage(_image, new SKRect(0, 0, Width, Height), new SKRect(x, y, x + Width, y + Height), Exact, paint);
                 else
                     foreach (var (image, px, py) in _parts)
                         canvas.DrawImage(image, new SKRect(0, 0, image.Width, image.Height), new SKRect(x + px, y + py, x + px + image.Width, y + py + image.Height), Exact, paint);

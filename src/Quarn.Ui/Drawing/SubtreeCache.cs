@@ -16,6 +16,11 @@ internal sealed class SubtreeCache : IDisposable
     public bool Stale;
     public int Request;
 
+    // A stamp worked out ahead in this drawing pass (when checking the view as an occluder).
+    public long StampPass = -1;
+    public int PassStamp;
+    public bool PassStampOk;
+
     /// <summary>Times the subtree was painted (for tests).</summary>
     public int Renders;
 

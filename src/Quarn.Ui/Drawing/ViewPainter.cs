@@ -9,14 +9,85 @@ internal static class ViewPainter
     [ThreadStatic] private static SKPaint? t_debug;
     private static SKPaint s_debug => t_debug ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0xFF, 0x40, 0x80, 0xC0) };
 
-    public static void DrawTree(SKCanvas canvas, View root, DrawContext context, bool debug)
+    /// <summary>
+    /// Clears the canvas and draws the tree. When the last drawing showed a large opaque kept bitmap that
+    /// will be copied again unchanged, everything before it (the clear included) is clipped out of its
+    /// opaque core: a zoomed board over the background then costs one copy of those pixels, not three.
+    /// </summary>
+    public static void DrawTree(SKCanvas canvas, View root, DrawContext context, bool debug, SKColor clear, bool occlusion = true)
     {
         var s = root.Ui!.CanvasScale;
+        context.Pass++;
+        var candidate = context.NextOccluder;
+        context.NextOccluder = null;
+        context.NextOccluderArea = 0;
+        context.Occluder = context.OccluderReached = null;
+        context.OccluderDrawn = false;
+        var occluding = false;
+        if (!debug && occlusion && candidate != null && OpaqueCoreNow(canvas, candidate, context) is { IsEmpty: false } core)
+        {
+            context.OccluderSave = canvas.Save();
+            canvas.ClipRect(core, SKClipOperation.Difference, false);
+            context.Occluder = candidate;
+            occluding = true;
+        }
+        canvas.Clear(clear);
         DrawView(canvas, root, SKMatrix.CreateScale(s, s), root.Ui.CanvasSize, Vector2.Zero, context, 1f, debug);
+        if (!occluding || context.OccluderDrawn) return;
+        // The occluder was not drawn from its bitmap after all: draw the frame again in full.
+        if (context.Occluder != null) canvas.RestoreToCount(context.OccluderSave);
+        context.Occluder = null;
+        context.NextOccluder = null;
+        context.NextOccluderArea = 0;
+        canvas.ResetMatrix();
+        canvas.Clear(clear);
+        DrawView(canvas, root, SKMatrix.CreateScale(s, s), root.Ui.CanvasSize, Vector2.Zero, context, 1f, debug);
+    }
+
+    /// <summary>
+    /// The window pixels that <paramref name="v"/>'s kept bitmap will cover opaquely when drawn in this
+    /// pass, or empty when that is not certain: it must be shown at full opacity, unrotated, outside any
+    /// clipping or cached ancestor, with a bitmap that is still up to date.
+    /// </summary>
+    private static SKRectI OpaqueCoreNow(SKCanvas canvas, View v, DrawContext context)
+    {
+        if (v.Ui != context.Root || !v.CacheAsBitmap || v.IsDestroying || !v.Active || v.Alpha < 0.999f) return SKRectI.Empty;
+        if (v.Layer is not { Image: { } image, Stale: false } layer || image.OpaqueCore.IsEmpty) return SKRectI.Empty;
+        for (var p = v.Parent; p != null; p = p.Parent)
+            if (!p.Active || p.IsDestroying || p.Alpha < 0.999f || p.ClipChildren || p.CacheAsBitmap) return SKRectI.Empty;
+        var world = v.WorldMatrix;
+        if (world.SkewX != 0 || world.SkewY != 0 || world.Persp0 != 0 || world.Persp1 != 0 || world.ScaleX <= 0 || world.ScaleY <= 0) return SKRectI.Empty;
+        var size = v.Size;
+        var outer = v.RectFor(size);
+        var margin = MathF.Max(0, v.CacheMargin);
+        outer.Inflate(margin, margin);
+        if (layer.Scale != new SKPoint(world.ScaleX, world.ScaleY) || layer.Outer != outer) return SKRectI.Empty;
+        var hash = new HashCode();
+        var ok = Stamp(v, size, ref hash, context.Root.FrameCount);
+        layer.StampPass = context.Pass;
+        layer.PassStampOk = ok;
+        layer.PassStamp = hash.ToHashCode();
+        if (!ok || layer.PassStamp != layer.Stamp) return SKRectI.Empty;
+        // Where PixelImage.Draw puts it: on whole pixels when the size matches, else filtered (not certain).
+        var mapped = world.MapRect(new SKRect(outer.Left, outer.Top, outer.Left + image.Width / world.ScaleX, outer.Top + image.Height / world.ScaleY));
+        if (MathF.Abs(mapped.Width - image.Width) > 1f || MathF.Abs(mapped.Height - image.Height) > 1f) return SKRectI.Empty;
+        var core = image.OpaqueCore;
+        core.Offset((int)MathF.Round(mapped.Left), (int)MathF.Round(mapped.Top));
+        // A pixel in from each side, against any rounding apart from the drawing's.
+        core.Inflate(-1, -1);
+        var visible = SKRectI.Intersect(core, canvas.DeviceClipBounds);
+        return visible.Width < 64 || visible.Height < 64 ? SKRectI.Empty : visible;
     }
 
     private static void DrawView(SKCanvas canvas, View v, SKMatrix parentWorld, Vector2 parentSize, Vector2 parentPivot, DrawContext context, float parentAlpha, bool debug)
     {
+        // The occluder's turn: from here on nothing is clipped out of its core.
+        if (ReferenceEquals(v, context.Occluder))
+        {
+            canvas.RestoreToCount(context.OccluderSave);
+            context.Occluder = null;
+            context.OccluderReached = v;
+        }
         if (!v.Active || v.IsDestroying) return;
         // Painting a cached bitmap: what is drawn over it this frame stays out.
         if (context.PaintingLayer && v.LiveFrame == context.Root.FrameCount) return;
@@ -82,13 +153,15 @@ internal static class ViewPainter
         if (canvas.QuickReject(outer)) return true;
         var hash = new HashCode();
         var frame = context.Root.FrameCount;
-        if (!Stamp(v, size, ref hash, frame))
+        // Worked out ahead in this pass when the view was checked as the occluder.
+        var ahead = v.Layer is { } known && known.StampPass == context.Pass && !context.PaintingLayer;
+        if (!(ahead ? v.Layer!.PassStampOk : Stamp(v, size, ref hash, frame)))
         {
             v.Layer?.Dispose();
             v.Layer = null;
             return false;
         }
-        var stamp = hash.ToHashCode();
+        var stamp = ahead ? v.Layer!.PassStamp : hash.ToHashCode();
         float sx = world.ScaleX, sy = world.ScaleY;
         var w = (int)MathF.Ceiling(outer.Width * sx - 0.01f);
         var h = (int)MathF.Ceiling(outer.Height * sy - 0.01f);
@@ -117,12 +190,24 @@ internal static class ViewPainter
             canvas.SetMatrix(world);
         }
         layer.Image.Draw(canvas, new SKRect(outer.Left, outer.Top, outer.Left + w / sx, outer.Top + h / sy), alpha < 0.999f ? Paints.Blit(alpha) : null);
+        if (!context.PaintingLayer) NoteOccluder(v, layer.Image, alpha, context);
         // Painting an outer bitmap, the live parts are left to it; else they go over this one now.
         if (v.LiveBelowFrame == frame && !context.PaintingLayer) DrawLiveParts(canvas, v, world, size, context, alpha, frame);
         return true;
     }
 
-    /// <summary>Draws the live parts under <paramref name="v"/> (marked by <see cref="Stamp"/> this frame) in their places, clipped as their ancestors clip.</summary>
+    // The largest opaque core shown this pass becomes the next pass's candidate occluder.
+    private static void NoteOccluder(View v, PixelImage image, float alpha, DrawContext context)
+    {
+        if (ReferenceEquals(v, context.OccluderReached)) context.OccluderDrawn = true;
+        if (alpha < 0.999f || image.OpaqueCore.IsEmpty) return;
+        var area = (long)image.OpaqueCore.Width * image.OpaqueCore.Height;
+        if (area <= context.NextOccluderArea) return;
+        context.NextOccluder = v;
+        context.NextOccluderArea = area;
+    }
+
+        /// <summary>Draws the live parts under <paramref name="v"/> (marked by <see cref="Stamp"/> this frame) in their places, clipped as their ancestors clip.</summary>
     private static void DrawLiveParts(SKCanvas canvas, View v, SKMatrix world, Vector2 size, DrawContext context, float alpha, long frame)
     {
         var saved = -1;

@@ -296,7 +296,8 @@ public sealed class EventSystem
 
     private static View? RaycastIn(View v, SKMatrix parentWorld, Vector2 parentSize, Vector2 parentPivot, Vector2 p, bool isRoot)
     {
-        if (!v.Active || v.IsDestroying) return null;
+        // A leaf that takes no hits cannot be the answer (most labels and pictures): skip its transform.
+        if (!v.Active || v.IsDestroying || (!v.RaycastTarget && v.ChildCount == 0)) return null;
         var size = v.SizeIn(parentSize);
         var world = parentWorld.PreConcat(v.LocalMatrixAt(v.LocalPositionIn(parentSize, isRoot ? Vector2.Zero : parentPivot)));
         if (!world.TryInvert(out var inv)) return null;
@@ -304,7 +305,7 @@ public sealed class EventSystem
         var local = new Vector2(lp.X, lp.Y);
         var rect = v.RectFor(size);
         var inside = local.X >= rect.Left && local.X < rect.Right && local.Y >= rect.Top && local.Y < rect.Bottom;
-        if (!v.ClipChildren || inside)
+        if (v.RaycastChildren && (!v.ClipChildren || inside))
         {
             for (var i = v.ChildCount - 1; i >= 0; i--)
             {

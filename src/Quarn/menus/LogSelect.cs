@@ -271,7 +271,8 @@ public sealed class LogSelect : View
         b.Stretch();
 
         // No drop shadow: the veil darkens around it already, and a wide soft edge is costly to blend.
-        var card = new Panel("Card", PanelStyle.Ivory) { CornerRadius = 28, Shadow = false };
+        // The card, its reflection and the rows at rest are one kept bitmap, opaque but at its rounded corners.
+        var card = new Panel("Card", PanelStyle.Ivory) { CornerRadius = 28, Shadow = false, CacheAsBitmap = true, CacheMargin = 4 };
         card.Place(0.5f, 0.5f, CardWidth, CardHeight);
         card.SetParent(b);
         b.Card = card;
@@ -300,7 +301,8 @@ public sealed class LogSelect : View
         sv.SetParent(card);
         b.scrollView = sv;
         // Rows sit at fixed places, so far ones can be switched off without moving the rest.
-        b.contentsHolder = sv.SetContent(new View("contentsHolder"));
+        // Scrolling rows go over the card's bitmap instead of painting it afresh every frame.
+        b.contentsHolder = sv.SetContent(new View("contentsHolder") { Live = LiveDrawing.WhileChanging });
 
         b.noLoginfoText = new Label("noLoginfoText", "", 30) { Align = TextAlign.Center, Color = Palette.InkSoft, Active = false };
         b.noLoginfoText.Place(0.5f, 0.5f, 900, 80);

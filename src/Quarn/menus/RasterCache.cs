@@ -12,6 +12,8 @@ public sealed class RasterCache : IDisposable
     private SKImage? _image;
     private Sprite? _of;
     private SKSizeI _size;
+    // The pixels that hold anything, one pixel wider all round: only these are resampled.
+    private SKRectI _ink;
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
     /// <summary>Draws <paramref name="sprite"/> into <paramref name="rect"/> (local units) under the canvas's current matrix.</summary>
@@ -29,13 +31,38 @@ public sealed class RasterCache : IDisposable
             _image = null;
             _of = sprite;
             _size = size;
-            using var surface = SKSurface.Create(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var surface = Quarn.Ui.Drawing.Raster.CreateSurface(size.Width, size.Height);
             if (surface == null) return;
             surface.Canvas.Clear(SKColors.Transparent);
             sprite.Draw(surface.Canvas, new SKRect(0, 0, size.Width, size.Height), null);
             _image = surface.Snapshot();
+            using var pixels = surface.PeekPixels();
+            _ink = InkBounds(pixels);
         }
-        canvas.DrawImage(_image, rect, Sampling, paint);
+        if (_ink.IsEmpty) return;
+        // A turned bitmap costs Skia every pixel it covers, clear or not: leave out the clear margin.
+        float kx = rect.Width / _image.Width, ky = rect.Height / _image.Height;
+        var dest = new SKRect(rect.Left + _ink.Left * kx, rect.Top + _ink.Top * ky, rect.Left + _ink.Right * kx, rect.Top + _ink.Bottom * ky);
+        canvas.DrawImage(_image, SKRect.Create(_ink.Left, _ink.Top, _ink.Width, _ink.Height), dest, Sampling, paint);
+    }
+
+    private static SKRectI InkBounds(SKPixmap pixmap)
+    {
+        int w = pixmap.Width, h = pixmap.Height;
+        int l = w, t = h, r = 0, b = 0;
+        var alpha = pixmap.GetPixelSpan<uint>();
+        var stride = pixmap.RowBytes / 4;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                if (alpha[y * stride + x] == 0) continue;
+                l = Math.Min(l, x);
+                r = Math.Max(r, x + 1);
+                t = Math.Min(t, y);
+                b = Math.Max(b, y + 1);
+            }
+        if (l >= r || t >= b) return SKRectI.Empty;
+        return new SKRectI(Math.Max(0, l - 1), Math.Max(0, t - 1), Math.Min(w, r + 1), Math.Min(h, b + 1));
     }
 
     public void Dispose()

@@ -64,7 +64,8 @@ public sealed class StagePanel : View
     /// <summary>Builds the panel's parts: the table with its board frame, and the name plate above it.</summary>
     internal static StagePanel Build(View parent)
     {
-        var panel = new StagePanel();
+        // Nothing on a panel takes the pointer (the carousel under it does): the hover's hit test passes it by.
+        var panel = new StagePanel { RaycastChildren = false };
         panel.SetParent(parent.Content);
         var table = new View("TablePanel");
         table.Stretch(16, 66, 16, 16);

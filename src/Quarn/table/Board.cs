@@ -116,6 +116,11 @@ public sealed class Board : View
         surface = new View("surface") { RaycastTarget = false };
         surface.Stretch();
         surface.SetParent(this);
+        // Under the cells: the frame's opening and the tiles meet on fractional pixels, and the seam left
+        // between their edges would let the table show through; filled, the whole surface is opaque (copied, not blended).
+        var backing = new Image("backing") { RaycastTarget = false, Color = global::Quarn.Ui.Drawing.Palette.Night };
+        backing.Stretch(-4, -4, -4, -4); // past the opening, under the frame's band
+        backing.SetParent(surface);
         frame = new Image("frame", TableArt.Get(this, "Board/Frame")) { RaycastTarget = false };
         frame.Place(0.5f, 0.5f, b * AmbientRatio, b * AmbientRatio);
         frame.SetParent(surface);

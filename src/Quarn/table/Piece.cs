@@ -229,7 +229,8 @@ public sealed class Piece : View
     {
         if (context.DraggingIcon is { } old) old.Destroy();
         context.externalUse = external;
-        var icon = new View("DragPiece") { RaycastTarget = false };
+        // Kept as one bitmap: it moves every frame but looks the same (it sits on whole pixels).
+        var icon = new View("DragPiece") { RaycastTarget = false, CacheAsBitmap = true };
         icon.Place(0.5f, 0.5f, Cell.CellSize, Cell.CellSize);
         icon.SetParent((View?)table ?? Ui?.Canvas);
         icon.SetAsLastSibling();
