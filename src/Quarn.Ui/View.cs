@@ -128,6 +128,8 @@ public class View
     // The last frame in which this view was drawn apart, and the last in which it held such a view below it.
     internal long LiveFrame = -1;
     internal long LiveBelowFrame = -1;
+    // Whether a cached ancestor can follow this view's drawing: 0 not asked yet, 1 yes, -1 no.
+    internal sbyte Followable;
 
     /// <summary>
     /// Adds to <paramref name="hash"/> everything this view's own drawing reads besides its rectangle,

@@ -256,7 +256,9 @@ internal static class ViewPainter
     /// </summary>
     private static bool Stamp(View v, Vector2 size, ref HashCode hash, long frame)
     {
-        if (!SubtreeCache.Followable(v.GetType()) || !v.AddDrawState(ref hash)) return false;
+        // Kept on the view: the type's answer never changes, and every cached frame asks for every view.
+        if (v.Followable == 0) v.Followable = SubtreeCache.Followable(v.GetType()) ? (sbyte)1 : (sbyte)-1;
+        if (v.Followable < 0 || !v.AddDrawState(ref hash)) return false;
         hash.Add(size);
         hash.Add(v.Pivot);
         hash.Add(v.ClipChildren);

@@ -262,7 +262,9 @@ public class Wheel : View
         if (i == lastIndex) return;
         lastIndex = i;
         onChangeAction?.Invoke(i);
-        UiLog.Write(this, $"Select {Name}: {i}");
+        // Turning must not allocate: the line is only made when it is read.
+        var log = GameServices.Of(this).UiLog;
+        if (log.Wants) log.Write($"Select {Name}: {i}");
     }
 
     /// <summary>Keeps the rotation within its limits; the limit hit (−1, +1) or 0.</summary>

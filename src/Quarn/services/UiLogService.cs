@@ -10,6 +10,9 @@ public sealed class UiLogService(ILogger logger)
     /// <summary>Lines written, kept only while a test listens.</summary>
     public List<string>? Captured { get; set; }
 
+    /// <summary>Whether a line would go anywhere: a caller can skip building it (a dial turning writes one per step).</summary>
+    public bool Wants => Captured != null || Logger.IsEnabled(LogLevel.Debug);
+
     public void Write(string message)
     {
         Captured?.Add(message);
