@@ -64,7 +64,7 @@ internal static class Soak
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"drops between minute {stats.FirstDropSeconds / 60:F1} and {stats.LastDropSeconds / 60:F1}; the players' disconnect causes: {string.Join(", ", stats.DropCauses.Select(c => $"{c.Key} {c.Value}"))}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"generator frame loop: {stats.Frames} passes, mean {stats.FrameMsTotal / Math.Max(1, stats.Frames):F2} ms, longest {stats.FrameMsMax:F0} ms"));
+                $"generator frame loop: {stats.Frames} passes, mean {stats.FrameMsTotal / Math.Max(1, stats.Frames):F2} ms, longest {stats.FrameMsMax:F0} ms; writes left late by p99 {stats.LagPercentile(0.99):F1} ms, at most {stats.LagPercentile(1):F0} ms"));
             Summarize(samples, warmMinutes);
             foreach (var w in started) await w.End();
             return 0;

@@ -56,8 +56,8 @@ internal sealed class Stats
             m.Received += s.Received;
             m.Dropped += s.Dropped;
             foreach (var (cause, n) in s.DropCauses) m.DropCauses[cause] = m.DropCauses.GetValueOrDefault(cause) + n;
-            if (!(m.FirstDropSeconds <= s.FirstDropSeconds)) m.FirstDropSeconds = s.FirstDropSeconds;
-            if (!(m.LastDropSeconds >= s.LastDropSeconds)) m.LastDropSeconds = s.LastDropSeconds;
+            if (!double.IsNaN(s.FirstDropSeconds) && !(m.FirstDropSeconds <= s.FirstDropSeconds)) m.FirstDropSeconds = s.FirstDropSeconds;
+            if (!double.IsNaN(s.LastDropSeconds) && !(m.LastDropSeconds >= s.LastDropSeconds)) m.LastDropSeconds = s.LastDropSeconds;
             m.LatenciesMs.AddRange(s.LatenciesMs);
             m.LagMs.AddRange(s.LagMs);
             m.Frames += s.Frames;
