@@ -55,7 +55,7 @@ public static partial class FrameBenchmarks
     }
 
     private sealed record SoakSample(double Minute, double Heap, double Rss, int Handles, double Skia, double FrameP50, double FrameP99,
-        int Matches, int Records, double StoreKb, double BetweenHeap, int[] Caches);
+        int Matches, int Records, double StoreKb, double BetweenHeap, int[] Caches, double Committed);
 
     /// <summary>The managed heap at the setup panel, before a match starts.</summary>
     private sealed record Between(double Minute, int Matches, int Records, double Heap);
@@ -83,7 +83,7 @@ public static partial class FrameBenchmarks
         private int _matches, _moves, _pointerDrops, _keyboardDrops, _reviews, _browserVisits, _dialogs, _stageChanges;
         private readonly int[] _outcomes = new int[3];
         private Guid _resultSeenFor, _resultTappedFor, _reviewedFor;
-        private bool _wantRecords, _fromBrowser;
+        private bool _wantRecords, _fromBrowser, _fullShown;
         private int _lastStage = -1;
 
         public SoakPlayer(string dir, string? shots)
@@ -110,7 +110,8 @@ public static partial class FrameBenchmarks
             Console.WriteLine($"soak: {minutes} min of matches against the computer through the real game at {Width}x{Height}, a sample every {sampleSeconds} s, warm after {warmMinutes} min");
             Console.WriteLine($"data folder: {_dir}; frame time is thread CPU time ({ThreadCpu.Source})");
             Console.WriteLine("heap MB is at the sample; between MB is the last one taken at the setup panel after a match whose computer keeps no search table");
-            Console.WriteLine($"minute  heap MB  between MB   RSS MB  handles  Skia KB  frame p50 ms  p99 ms  matches  records  store KB  {ProcessCaches.Header}");
+            Console.WriteLine("GC MB is what the collector has committed; RSS less that is native memory (Skia, SQLite, the runtime)");
+            Console.WriteLine($"minute  heap MB  between MB   RSS MB  GC MB  handles  Skia KB  frame p50 ms  p99 ms  matches  records  store KB  {ProcessCaches.Header}");
             try
             {
                 while (_clock.Elapsed < end)
@@ -348,9 +349,17 @@ public static partial class FrameBenchmarks
                 Frames(3);
             }
             Frames(30);
-            if (_browserVisits == 1 || browser.logInfos.Count >= Cns.slotCount && _browserVisits < 4) Shot($"records-{_browserVisits}.png");
-            // A record near the top, where the scroll left it in view.
-            var info = browser.logInfos[_browserVisits % Math.Min(3, browser.logInfos.Count)];
+            if (_browserVisits == 1) Shot("records-first.png");
+            if (browser.logInfos.Count >= Cns.slotCount && !_fullShown)
+            {
+                _fullShown = true;
+                Shot("records-full.png");
+            }
+            // One of the records the scroll left in view.
+            var view = browser.scrollView.Viewport.WorldBounds;
+            var shown = browser.logInfos.Where(l => view.Contains(Centre(l.face).X, Centre(l.face).Y)).ToList();
+            if (shown.Count == 0) throw new SoakStuck("no record in view in the records browser");
+            var info = shown[_browserVisits % shown.Count];
             _fromBrowser = true;
             Click(info.face, "a record in the browser");
             Until(() => _game.table != null && _game.Quarn is { Closed: true }, 5, "the record's review");
@@ -420,11 +429,11 @@ public static partial class FrameBenchmarks
             var s = new SoakSample(_clock.Elapsed.TotalMinutes, GC.GetTotalMemory(false) / 1048576.0, ResidentBytes() / 1048576.0, HandleCount(),
                 (SKGraphics.GetResourceCacheTotalBytesUsed() + SKGraphics.GetFontCacheUsed()) / 1024.0,
                 Percentile(frames, 0.5), Percentile(frames, 0.99), _matches, _game.inventory.Count, FolderBytes() / 1024.0,
-                _between.Count > 0 ? _between[^1].Heap : double.NaN, ProcessCaches.Counts());
+                _between.Count > 0 ? _between[^1].Heap : double.NaN, ProcessCaches.Counts(), GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
             frames.Clear();
             _samples.Add(s);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{s.Minute,6:F1} {s.Heap,8:F2} {s.BetweenHeap,11:F2} {s.Rss,8:F1} {s.Handles,8} {s.Skia,8:F0} {s.FrameP50,13:F2} {s.FrameP99,7:F2} {s.Matches,8} {s.Records,8} {s.StoreKb,9:F0}  {string.Join("/", s.Caches)}"));
+                $"{s.Minute,6:F1} {s.Heap,8:F2} {s.BetweenHeap,11:F2} {s.Rss,8:F1} {s.Committed,6:F1} {s.Handles,8} {s.Skia,8:F0} {s.FrameP50,13:F2} {s.FrameP99,7:F2} {s.Matches,8} {s.Records,8} {s.StoreKb,9:F0}  {string.Join("/", s.Caches)}"));
         }
 
         private long FolderBytes()
@@ -451,7 +460,8 @@ public static partial class FrameBenchmarks
             var (first, last) = (warm.Take(n).ToList(), warm.TakeLast(n).ToList());
             foreach (var (name, pick) in new (string, Func<SoakSample, double>)[]
                      {
-                         ("managed heap MB", s => s.Heap), ("RSS MB", s => s.Rss), ("handles", s => s.Handles),
+                         ("managed heap MB", s => s.Heap), ("RSS MB", s => s.Rss), ("GC committed MB", s => s.Committed),
+                         ("native MB", s => s.Rss - s.Committed), ("handles", s => s.Handles),
                          ("Skia cache KB", s => s.Skia), ("frame p50 ms", s => s.FrameP50), ("frame p99 ms", s => s.FrameP99),
                          ("store KB", s => s.StoreKb),
                      })
@@ -459,6 +469,8 @@ public static partial class FrameBenchmarks
                 double a = first.Average(pick), b = last.Average(pick);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} after warm-up {a,9:F2}  at the end {b,9:F2}  ratio {b / a:F3}"));
             }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"RSS trend after warm-up {Trend(warm, s => s.Minute, s => s.Rss).Slope * 1024:F0} KB per minute, native {Trend(warm, s => s.Minute, s => s.Rss - s.Committed).Slope * 1024:F0} KB per minute"));
             foreach (var (name, pick) in new (string, Func<SoakSample, double>)[]
                      { ("text layouts", s => s.Caches[0]), ("picture bitmaps", s => s.Caches[1]), ("pictures", s => s.Caches[2]), ("blur filters", s => s.Caches[3]) })
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR.Client;
 using Quarn.Rooms;
 using Quarn.Rooms.Protocol;
 using Quarn.RoomServer.Tests.Support;
@@ -51,5 +52,21 @@ public sealed class MessagePackTests(ServerFixture fx) : IClassFixture<ServerFix
                 .ToDictionary(i => $"K{batch}-{i}", i => (PropertyValue?)PropertyValue.FromInt(i))));
         await guest.Until(() => guest.LastFailure is not null, "the refusal");
         Assert.Equal((RoomError.TableFull, "RequestFailed:" + HubNames.SetMemberProperties), guest.LastFailure);
+    }
+
+    [Fact]
+    public async Task A_one_way_write_with_unreadable_arguments_is_answered_in_MessagePack_too()
+    {
+        var v = ServerFixture.NewVersion();
+        await using var master = await Client(v, messagePack: true);
+        await master.Enter(c => c.CreateRoom(null, Opts.Room()));
+        await using var raw = await RawClient.Hello(fx.Uri, v, messagePack: true);
+        Assert.Equal(RoomError.None, (await raw.Call(HubNames.JoinRoom, master.Room.Name)).Error);
+        var failed = new TaskCompletionSource<(string Request, Reply Reason)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        raw.Connection.On<string, Reply>(HubNames.RequestFailed, (r, why) => failed.TrySetResult((r, why)));
+        await raw.Connection.SendCoreAsync(HubNames.SetMemberProperties, ["two", new Dictionary<string, object> { ["Mvs"] = 3 }]);
+        var (request, reason) = await failed.Task.WaitAsync(TestClient.Timeout);
+        Assert.Equal(HubNames.SetMemberProperties, request);
+        Assert.Equal(RoomError.InvalidRequest, reason.Error);
     }
 }

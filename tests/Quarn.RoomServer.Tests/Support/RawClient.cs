@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Quarn.Rooms.Protocol;
@@ -12,24 +13,25 @@ internal sealed class RawClient : IAsyncDisposable
     public HubConnection Connection { get; }
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public static async Task<RawClient> Open(Uri server)
+    public static async Task<RawClient> Open(Uri server, bool messagePack = false)
     {
-        var c = new HubConnectionBuilder()
+        var builder = new HubConnectionBuilder()
             .WithUrl(new Uri(server, HubNames.Path), o =>
             {
                 o.Transports = HttpTransportType.WebSockets;
                 o.SkipNegotiation = true;
-            })
-            .Build();
+            });
+        if (messagePack) builder.AddMessagePackProtocol();
+        var c = builder.Build();
         var raw = new RawClient(c);
         c.Closed += e => { raw.Closed.TrySetResult(e); return Task.CompletedTask; };
         await c.StartAsync().WaitAsync(TestClient.Timeout);
         return raw;
     }
 
-    public static async Task<RawClient> Hello(Uri server, string version, string? userId = null, string? secret = null)
+    public static async Task<RawClient> Hello(Uri server, string version, string? userId = null, string? secret = null, bool messagePack = false)
     {
-        var raw = await Open(server);
+        var raw = await Open(server, messagePack);
         var reply = await raw.Call(HubNames.Hello, new HelloRequest(version, userId ?? Guid.NewGuid().ToString(), secret ?? "raw-secret-0123456789", "raw"));
         Assert.Equal(RoomError.None, reply.Error);
         return raw;
