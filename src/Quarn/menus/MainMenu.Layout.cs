@@ -166,9 +166,9 @@ public sealed partial class MainMenu
         image.Stretch();
         image.SetParent(badge);
         if (caption == null) return;
-        // Engraved in the gold ring outside the badge. Text turned to any angle would be rasterised
-        // afresh every frame, so the word is kept as a picture and turned as a bitmap.
-        var label = new TurningImage("Caption", new PictureSprite("Caption/" + caption, () => Engraved(caption)));
+        // Engraved in the gold ring outside the badge. Kept as a picture: upright it is copied from a
+        // bitmap; turning, its glyphs are replayed (Skia keeps them per angle), far cheaper than a turned bitmap.
+        var label = new TurningImage("Caption", new PictureSprite("Caption/" + caption, () => Engraved(caption))) { ReplayWhenTurned = true };
         label.Place(0.5f, 0.5f, 220, 40);
         label.SetParent(w);
         label.LocalPosition = new Vector2(MainCaptionRadius * MathF.Sin(a), -MainCaptionRadius * MathF.Cos(a));
